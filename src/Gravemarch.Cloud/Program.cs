@@ -1,0 +1,6 @@
+namespace Gravemarch.Cloud;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}
