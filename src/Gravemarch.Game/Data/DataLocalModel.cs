@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Gravemarch.Game.Data;
+
+/// <summary>Where the record's text is kept on the device (the save-file store).</summary>
+public interface IRecordTextStore
+{
+    bool HasKey(string key);
+    string? GetString(string key);
+    void SetString(string key, string value);
+}
+
+/// <summary>Sends the record to the cloud service; filled in by the online layer.</summary>
+public interface IRecordUploader
+{
+    void Upload(UserData data);
+}
+
+/// <summary>
+/// Holds the one record in memory, reads and changes it by key path, writes it to the device
+/// after every change and announces each change on its path.
+/// </summary>
+public sealed class DataLocalModel
+{
+    private const int MinRecordLength = 10;
+    private static readonly ConcurrentDictionary<(Type, string), FieldInfo> Fields = new();
+
+    public UserData? userData;
+
+    public IRecordTextStore store { get; set; }
+
+    public IRecordUploader? uploader { get; set; }
+
+    /// <summary>Writes that reached the store (for diagnostics and tests).</summary>
+    public int saveCount { get; private set; }
+
+    public DataLocalModel(IRecordTextStore store) => this.store = store ?? throw new ArgumentNullException(nameof(store));
+
+    public bool GetData()
+    {
+        if (!store.HasKey(DataPath.SAVE_KEY)) return false;
+        var text = store.GetString(DataPath.SAVE_KEY);
+        if (text is not null && text.Length >= MinRecordLength)
+        {
+            userData = UserDataJson.Deserialize(text);
+            return userData is not null;
+        }
+        userData = null;
+        return false;
+    }
+
+    public bool CheckDataLocal() => GetData();
+
+    public void SaveData()
+    {
+        if (userData is null) return;
+        store.SetString(DataPath.SAVE_KEY, UserDataJson.Serialize(userData));
+        saveCount++;
+    }
+
+    public void CreateNewData(UserData data)
+    {
+        userData = data;
+        SaveData();
+    }
+
+    public void LoadDataFromeServer(UserData data)
+    {
+        userData = data;
+        SaveData();
+    }
+
+    public T Read<T>(string path)
+    {
+        var value = Walk(path, out var owner, out var field, null);
+        _ = owner;
+        _ = field;
+        return Cast<T>(value, path);
+    }
+
+    public T? ReadData<T>(string path, string key)
+    {
+        var dict = Read<object?>(path) as IDictionary ?? throw new InvalidOperationException($"'{path}' is not a dictionary or is empty");
+        return dict.Contains(key) ? Cast<T>(dict[key], path + "/" + key) : default;
+    }
+
+    public void UpdateData(string path, object? dataNew, Action? callback = null)
+    {
+        var segments = Split(path);
+        var changes = new List<object?>(segments.Length);
+        object target = userData ?? throw new InvalidOperationException("no record is loaded");
+        for (int i = 0; i < segments.Length - 1; i++)
+        {
+            var f = FieldOf(target.GetType(), segments[i]);
+            target = f.GetValue(target) ?? throw new InvalidOperationException($"'{segments[i]}' of '{path}' is null");
+            changes.Add(target);
+        }
+        var last = FieldOf(target.GetType(), segments[^1]);
+        if (dataNew is not null && !last.FieldType.IsInstanceOfType(dataNew))
+            throw new InvalidOperationException($"'{path}' holds {last.FieldType.Name}, not {dataNew.GetType().Name}");
+        if (dataNew is null && last.FieldType.IsValueType)
+            throw new InvalidOperationException($"'{path}' cannot hold null");
+        last.SetValue(target, dataNew);
+        changes.Add(dataNew);
+        callback?.Invoke();
+        SaveData();
+        var prefix = "";
+        for (int i = 0; i < segments.Length; i++)
+        {
+            prefix = i == 0 ? segments[0] : prefix + "/" + segments[i];
+            DataTrigger.TriggerEventData(changes[i], prefix);
+        }
+    }
+
+    public void UpdateData<T>(string path, string key, T dataNew, Action? callback = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var dictValue = Walk(path, out var owner, out var field, null);
+        if (dictValue is not IDictionary dict) throw new InvalidOperationException($"'{path}' is not a dictionary or is empty");
+        var valueType = dict.GetType().GetGenericArguments() is { Length: 2 } args ? args[1] : typeof(object);
+        if (dataNew is not null && !valueType.IsInstanceOfType(dataNew))
+            throw new InvalidOperationException($"'{path}' holds {valueType.Name} values, not {dataNew.GetType().Name}");
+        dict[key] = dataNew;
+        field.SetValue(owner, dict);
+        callback?.Invoke();
+        SaveData();
+        DataTrigger.TriggerEventData(path.Contains('/', StringComparison.Ordinal) ? null : dict, path);
+        DataTrigger.TriggerEventData(dataNew, path + "/" + key);
+    }
+
+    public void SaveDataToServer()
+    {
+        if (userData is null) return;
+        uploader?.Upload(userData);
+    }
+
+    public void SaveOnApplicationQuit()
+    {
+        SaveData();
+        SaveDataToServer();
+    }
+
+    private object? Walk(string path, out object owner, out FieldInfo field, List<object?>? changes)
+    {
+        var segments = Split(path);
+        object target = userData ?? throw new InvalidOperationException("no record is loaded");
+        for (int i = 0; i < segments.Length - 1; i++)
+        {
+            var f = FieldOf(target.GetType(), segments[i]);
+            target = f.GetValue(target) ?? throw new InvalidOperationException($"'{segments[i]}' of '{path}' is null");
+            changes?.Add(target);
+        }
+        owner = target;
+        field = FieldOf(target.GetType(), segments[^1]);
+        return field.GetValue(target);
+    }
+
+    private static string[] Split(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return path.Split('/');
+    }
+
+    private static FieldInfo FieldOf(Type type, string name) =>
+        Fields.GetOrAdd((type, name), static k =>
+            k.Item1.GetField(k.Item2, BindingFlags.Public | BindingFlags.Instance)
+            ?? throw new InvalidOperationException($"the record has no field '{k.Item2}' on {k.Item1.Name}"));
+
+    private static T Cast<T>(object? value, string path)
+    {
+        if (value is T t) return t;
+        if (value is null && default(T) is null) return default!;
+        throw new InvalidOperationException($"'{path}' does not hold a {typeof(T).Name}");
+    }
+}
