@@ -1,0 +1,141 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Gravemarch.Game.Core;
+
+namespace Gravemarch.Game.Online;
+
+/// <summary>The cloud service's paths; the base URL is a setting.</summary>
+public static class URLConfig
+{
+    /// <summary>Base URL without a trailing "/"; set at start from the command line or settings.</summary>
+    public static string ROOT_CLOUD_URL = "http://127.0.0.1:8080";
+    public const string POST_GET_DATA = "data/getData";
+    public const string POST_CREATE_DATA = "data/createNewData";
+    public const string POST_UPDATE_DATA = "data/updateAllData";
+    public const string POST_GETSERVERTIME = "utilities/GetServerTime";
+}
+
+/// <summary>A reply of the service: status code and text.</summary>
+public sealed class ResponseData(long responseCode, string text)
+{
+    public long responseCode { get; } = responseCode;
+    public string text { get; } = text;
+    public bool isSuccess => responseCode == 200;
+}
+
+/// <summary>
+/// Small asynchronous wrapper over the HTTP client. Replies reach their callbacks on the main
+/// thread; a request that gets no reply at all calls back with null.
+/// </summary>
+public sealed class HttpManager : ManualSingletonMono<HttpManager>
+{
+    private const string JsonType = "application/json";
+    private static HttpMessageHandler? handlerOverride;
+
+    private HttpClient client = null!;
+
+    /// <summary>Supplies the player's secret for the Authorization header; null sends none.</summary>
+    public Func<string?>? bearerSecret;
+
+    /// <summary>Requests still waiting for a reply.</summary>
+    public int inFlight { get; private set; }
+
+    /// <summary>Tests replace the network with a handler of their own before the manager is made.</summary>
+    public static void UseHandlerForTests(HttpMessageHandler? handler) => handlerOverride = handler;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        client = handlerOverride is null ? new HttpClient() : new HttpClient(handlerOverride, disposeHandler: false);
+        client.Timeout = TimeSpan.FromSeconds(15);
+        // The service's answers are never to be taken from a cache.
+        client.DefaultRequestHeaders.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        client.Dispose();
+    }
+
+    public void OnGet(string urlAdd, object? dataSend, bool isShowLoading, Action<ResponseData?> callback)
+    {
+        _ = isShowLoading;
+        var req = new HttpRequestMessage(HttpMethod.Get, Url(urlAdd));
+        if (dataSend is not null) req.Content = JsonBody(dataSend);
+        Send(req, reply =>
+        {
+            if (reply is { responseCode: 200 })
+            {
+                callback(reply);
+                return;
+            }
+            if (reply is not null) Debug.Log("error : " + reply.responseCode);
+            callback(null);
+        });
+    }
+
+    public void OnPost(string userID, string urlAdd, object dataSend, bool isShowLoading, Action<ResponseData?> callback)
+    {
+        _ = isShowLoading;
+        var req = new HttpRequestMessage(HttpMethod.Post, Url(urlAdd)) { Content = JsonBody(dataSend) };
+        req.Headers.TryAddWithoutValidation("uuid", userID);
+        Send(req, callback);
+    }
+
+    public void OnPost(string userID, string urlAdd, bool isShowLoading, Action<ResponseData?> callback)
+    {
+        _ = isShowLoading;
+        var req = new HttpRequestMessage(HttpMethod.Post, Url(urlAdd)) { Content = new ByteArrayContent([]) };
+        req.Content.Headers.ContentType = new MediaTypeHeaderValue(JsonType) { CharSet = "UTF-8" };
+        req.Headers.TryAddWithoutValidation("uuid", userID);
+        req.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
+        Send(req, callback);
+    }
+
+    private static string Url(string path) => URLConfig.ROOT_CLOUD_URL.TrimEnd('/') + "/" + path;
+
+    private static HttpContent JsonBody(object dataSend)
+    {
+        string text = dataSend switch
+        {
+            string s => s,
+            Data.UserData u => Data.UserDataJson.Serialize(u),
+            _ => System.Text.Json.JsonSerializer.Serialize(dataSend, dataSend.GetType(), Data.UserDataJson.Types),
+        };
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(text));
+        content.Headers.ContentType = new MediaTypeHeaderValue(JsonType) { CharSet = "UTF-8" };
+        return content;
+    }
+
+    private void Send(HttpRequestMessage req, Action<ResponseData?> callback)
+    {
+        var secret = bearerSecret?.Invoke();
+        if (!string.IsNullOrEmpty(secret)) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
+        var queue = GameHost.Current.GetSystem<MainThreadQueue>();
+        inFlight++;
+        _ = Task.Run(async () =>
+        {
+            ResponseData? reply;
+            try
+            {
+                using var resp = await client.SendAsync(req).ConfigureAwait(false);
+                var text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+                reply = new ResponseData((long)resp.StatusCode, text);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException)
+            {
+                reply = null;
+            }
+            finally
+            {
+                req.Dispose();
+            }
+            queue.Post(() =>
+            {
+                inFlight--;
+                callback(reply);
+            });
+        });
+    }
+}
