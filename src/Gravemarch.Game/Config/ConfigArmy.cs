@@ -133,6 +133,10 @@ public sealed class ConfigArmyRecord : IConfigRecord<ConfigArmyRecord>
         return (int)((a / 100f + 1f) * Damage(level));
     }
 
+    /// <summary>The battle damage with the loaded <see cref="ConfigDefault"/>.</summary>
+    public int GetRealDamage(int level, int mission_dif) =>
+        GetRealDamage(level, mission_dif, ConfigManager.Current.configDefault ?? throw new InvalidOperationException("ConfigDefault is not loaded."));
+
     public int Dollar(int lv) => ConfigMath.CalculatorStat(min_dollar, max_dollar, lv_max_dollar, lv, factor_dollar);
 
     public int NumberResource(int lv) => ConfigMath.CalculatorStat(min_Resource, max_resource, lv_max_resource, lv, factor_resource);

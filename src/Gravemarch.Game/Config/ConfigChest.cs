@@ -101,6 +101,15 @@ public sealed class ConfigChest : QDDataConfig<ConfigChestRecord>
         return result;
     }
 
+    public List<ResourceObjectData> GetReward(string id, int number)
+    {
+        var m = ConfigManager.Current;
+        return GetReward(id, number, Need(m.configMaterial), Need(m.configItem), ConfigPlayer.Current, ConfigRandom.current);
+    }
+
+    private static TTable Need<TTable>(TTable? table) where TTable : class =>
+        table ?? throw new InvalidOperationException($"{typeof(TTable).Name} is not loaded.");
+
     private static string PickUnlocked(List<string> candidates, HashSet<string> unlocked, IConfigRandom random)
     {
         var open = candidates.Where(unlocked.Contains).ToList();

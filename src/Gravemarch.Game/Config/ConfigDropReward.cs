@@ -48,6 +48,13 @@ public sealed class ConfigDropReward : QDDataConfig<ConfigDropRewardRecord>
     /// <summary>Called when a battle starts: the next material drop draws a new set.</summary>
     public void ResetRandomData() => material_ID.Clear();
 
+    public ResourceObjectData? GetReward(string drop_id)
+    {
+        var m = ConfigManager.Current;
+        return GetReward(drop_id, m.configMaterial ?? throw new InvalidOperationException("ConfigMaterial is not loaded."),
+            m.configItem ?? throw new InvalidOperationException("ConfigItem is not loaded."), ConfigPlayer.Current, ConfigRandom.current);
+    }
+
     /// <summary>The loot of one enemy of a stage with drop group <paramref name="drop_id"/>, or null for none.</summary>
     public ResourceObjectData? GetReward(string drop_id, ConfigMaterial materials, ConfigItem items,
         IConfigPlayerView player, IConfigRandom random)

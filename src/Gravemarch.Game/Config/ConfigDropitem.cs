@@ -20,6 +20,9 @@ public sealed class ConfigDropitemRecord : IConfigRecord<ConfigDropitemRecord>
     public string Wheel_name => wheel_name;
     public bool Ad_video => ad_video;
 
+    public List<ResourceObjectData> Item_list =>
+        GetItem_list(ConfigManager.Current.configItem ?? throw new InvalidOperationException("ConfigItem is not loaded."), ConfigPlayer.Current);
+
     /// <summary>The wheel's entries in order; an item entry only once the item's unlock stage has been passed.</summary>
     public List<ResourceObjectData> GetItem_list(ConfigItem items, IConfigPlayerView player)
     {

@@ -5,11 +5,16 @@ namespace Gravemarch.Game.Config;
 /// <summary>Parsing of the compound cells: entries at ";", pieces of an entry at ":".</summary>
 public static class ConfigLists
 {
-    /// <summary>Entries type:id:number separated by ";". Throws <see cref="FormatException"/> on a bad entry.</summary>
+    /// <summary>Entries type:id:number separated by ";"; none for an empty cell. Throws <see cref="FormatException"/> on a bad entry.</summary>
     public static List<ResourceObjectData> ParseResources(string text)
     {
         var result = new List<ResourceObjectData>();
-        foreach (var entry in (text ?? "").Split(';'))
+        // An empty cell is an empty list, not one empty entry.
+        if (string.IsNullOrEmpty(text))
+        {
+            return result;
+        }
+        foreach (var entry in text.Split(';'))
         {
             var pieces = entry.Split(':');
             if (pieces.Length < 3)

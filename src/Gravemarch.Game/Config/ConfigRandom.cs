@@ -13,12 +13,13 @@ public interface IConfigRandom
 public static class ConfigRandom
 {
     /// <summary>The source used by the accessors that take none.</summary>
-    public static IConfigRandom current = new SystemConfigRandom(new Random());
+    public static IConfigRandom current = new GameConfigRandom();
 }
 
-internal sealed class SystemConfigRandom(Random random) : IConfigRandom
+/// <summary>The engine's seeded source.</summary>
+public sealed class GameConfigRandom : IConfigRandom
 {
-    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+    public int Range(int min, int max) => GameRandom.Range(min, max);
 
-    public float value => (float)(random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
+    public float value => GameRandom.value;
 }

@@ -21,10 +21,11 @@ public abstract class QDDataConfig<T> : QDDataBase where T : class, IConfigRecor
     /// <summary>Sets <see cref="configCompare"/> to the comparer over the table's key fields.</summary>
     public abstract void AddKeySort();
 
-    public override void CreateBinaryFile(string csvText)
+    public override void CreateBinaryFile(TextAsset csvText)
     {
+        ArgumentNullException.ThrowIfNull(csvText);
         AddKeySort();
-        OnParsejson(csvText);
+        OnParsejson(csvText.text);
     }
 
     /// <summary>Imports the text, replacing the records. Throws <see cref="ConfigImportException"/> on a bad cell; the records are then unchanged.</summary>
@@ -40,7 +41,7 @@ public abstract class QDDataConfig<T> : QDDataBase where T : class, IConfigRecor
     /// Imports the text. On success the records are replaced and sorted; on failure they are
     /// left as they were and <paramref name="error"/> names the table, line and column.
     /// </summary>
-    public bool TryImport(string csvText, out string error)
+    public override bool TryImport(string csvText, out string error)
     {
         ArgumentNullException.ThrowIfNull(csvText);
         AddKeySort();
