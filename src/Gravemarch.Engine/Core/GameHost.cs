@@ -33,7 +33,7 @@ public sealed class GameHost
 
     private readonly List<GameObject> roots = new(256);
     private readonly SlotList fixedList = new(0), updateList = new(1), lateList = new(2), startList = new(3);
-    private readonly List<(EngineObject obj, float due)> destroyQueue = new();
+    private readonly List<(EngineObject obj, double due)> destroyQueue = new();
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<Type, EngineSystem> systemsByType = new();
     private int constructDepth;
@@ -104,7 +104,7 @@ public sealed class GameHost
 
         t.fixedAccumulator += dt;
         int steps = 0;
-        while (t.fixedAccumulator >= t.fixedDeltaTime - 1e-5f && steps < 16)
+        while (t.fixedAccumulator >= t.fixedDeltaTime - TimeState.Tolerance && steps < 16)
         {
             t.fixedAccumulator -= t.fixedDeltaTime;
             t.fixedTime += t.fixedDeltaTime;
@@ -309,11 +309,11 @@ public sealed class GameHost
     private void ProcessDestroys()
     {
         if (destroyQueue.Count == 0) return;
-        float now = time.time;
+        double now = time.time;
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var (obj, due) = destroyQueue[i];
-            if (due > now) continue;
+            if (due > now + TimeState.Tolerance) continue;
             destroyQueue.RemoveAt(i--);
             if (!obj.destroyed) DestroyNow(obj);
         }

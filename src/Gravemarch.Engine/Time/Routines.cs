@@ -49,7 +49,7 @@ public sealed class Coroutine : YieldInstruction
     internal Behaviour? owner;
     internal readonly List<IEnumerator> stack = new(2);
     internal WaitKind wait;
-    internal float waitUntil;
+    internal double waitUntil;
     internal int yieldFrame;
     internal CustomYieldInstruction? custom;
     internal Coroutine? awaited;
@@ -115,8 +115,8 @@ internal sealed class RoutineScheduler(GameHost host)
                 _ => frame > co.yieldFrame && co.wait switch
                 {
                     WaitKind.NextFrame => true,
-                    WaitKind.Seconds => t.time >= co.waitUntil,
-                    WaitKind.Realtime => t.unscaledTime >= co.waitUntil,
+                    WaitKind.Seconds => t.time >= co.waitUntil - TimeState.Tolerance,
+                    WaitKind.Realtime => t.unscaledTime >= co.waitUntil - TimeState.Tolerance,
                     WaitKind.Custom => !co.custom!.keepWaiting,
                     WaitKind.Routine => co.awaited!.isDone,
                     _ => false,
@@ -206,7 +206,7 @@ internal sealed class DelayedCalls(GameHost host)
     {
         public Behaviour? owner;
         public Action action = null!;
-        public float due;
+        public double due;
         public float repeat;
         public bool unscaled;
         public bool cancelled;
@@ -248,8 +248,8 @@ internal sealed class DelayedCalls(GameHost host)
                 // Delayed calls of a behaviour die with it.
                 if (!EngineObject.IsAlive(e.owner)) { e.cancelled = true; removed = true; continue; }
             }
-            float now = e.unscaled ? t.unscaledTime : t.time;
-            if (now < e.due) continue;
+            double now = e.unscaled ? t.unscaledTime : t.time;
+            if (now < e.due - TimeState.Tolerance) continue;
             if (e.repeat > 0) e.due += e.repeat;
             else { e.cancelled = true; removed = true; }
             try

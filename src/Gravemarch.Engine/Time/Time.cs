@@ -11,11 +11,13 @@ public static class Time
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value)); }
     public static float fixedUnscaledDeltaTime => S.fixedDeltaTime;
     public static float timeScale { get => S.timeScale; set => S.timeScale = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value)); }
-    public static float time => S.inFixedStep ? S.fixedTime : S.time;
-    public static float unscaledTime => S.unscaledTime;
-    public static float fixedTime => S.fixedTime;
+    public static float time => (float)(S.inFixedStep ? S.fixedTime : S.time);
+    public static float unscaledTime => (float)S.unscaledTime;
+    public static float fixedTime => (float)S.fixedTime;
     public static int frameCount => S.frameCount;
-    public static float realtimeSinceStartup => S.unscaledTime;
+    public static float realtimeSinceStartup => (float)S.unscaledTime;
+    public static double timeAsDouble => S.time;
+    public static double unscaledTimeAsDouble => S.unscaledTime;
     /// <summary>Largest game-time step a single frame may take, so a stall does not teleport units.</summary>
     public static float maximumDeltaTime { get => S.maximumDeltaTime; set => S.maximumDeltaTime = value; }
     public static bool inFixedTimeStep => S.inFixedStep;
@@ -27,10 +29,13 @@ internal sealed class TimeState
     public float unscaledDeltaTime;
     public float fixedDeltaTime = 0.02f;
     public float timeScale = 1f;
-    public float time;
-    public float unscaledTime;
-    public float fixedTime;
-    public float fixedAccumulator;
+    // Clocks run in double so long sessions do not lose precision.
+    public double time;
+    public double unscaledTime;
+    public double fixedTime;
+    public double fixedAccumulator;
+    /// <summary>Waits end this close to their due time, so 50 frames of 0.02 s make one second.</summary>
+    public const double Tolerance = 1e-5;
     public int frameCount;
     public float maximumDeltaTime = 1f / 3f;
     public bool inFixedStep;
