@@ -1,3 +1,5 @@
+using Gravemarch.Game.Core;
+
 namespace Gravemarch.Game.Config;
 
 public sealed class ConfigArmyRecord : IConfigRecord<ConfigArmyRecord>
@@ -107,7 +109,7 @@ public sealed class ConfigArmyRecord : IConfigRecord<ConfigArmyRecord>
 
     public int Power(int level) => level + power - 1;
 
-    public int Damage(int lv) => ConfigMath.CalculatorStat(min_dmg, max_dmg, lv_max_dmg, lv, factor_dmg);
+    public int Damage(int lv) => Utilities.CalculatorStat(min_dmg, max_dmg, lv_max_dmg, lv, factor_dmg);
 
     /// <summary>The damage figure of the upgrade screens: min_dmg + 3 × (lv − 1) for any non-zero min_dmg.</summary>
     public int DamageShowUI(int lv)
@@ -137,9 +139,9 @@ public sealed class ConfigArmyRecord : IConfigRecord<ConfigArmyRecord>
     public int GetRealDamage(int level, int mission_dif) =>
         GetRealDamage(level, mission_dif, ConfigManager.Current.configDefault ?? throw new InvalidOperationException("ConfigDefault is not loaded."));
 
-    public int Dollar(int lv) => ConfigMath.CalculatorStat(min_dollar, max_dollar, lv_max_dollar, lv, factor_dollar);
+    public int Dollar(int lv) => Utilities.CalculatorStat(min_dollar, max_dollar, lv_max_dollar, lv, factor_dollar);
 
-    public int NumberResource(int lv) => ConfigMath.CalculatorStat(min_Resource, max_resource, lv_max_resource, lv, factor_resource);
+    public int NumberResource(int lv) => Utilities.CalculatorStat(min_Resource, max_resource, lv_max_resource, lv, factor_resource);
 
     /// <summary>The materials of an upgrade from <paramref name="level"/>: entries type:id, each with <see cref="NumberResource"/> of that level.</summary>
     public List<ResourceObjectData> Resource_create(int level)

@@ -102,6 +102,21 @@ public sealed class ConfigTables
         return tables;
     }
 
+    /// <summary>Loads every table from an assets folder ("Config/ConfigArmy" is Config/ConfigArmy.txt under it), as the game's resources do.</summary>
+    public static ConfigTables LoadFromFolder(string assetsRoot, List<string> errors) =>
+        LoadAll(path =>
+        {
+            foreach (var ext in (string[])[".txt", ".json"])
+            {
+                var file = Path.Combine(assetsRoot, path + ext);
+                if (File.Exists(file))
+                {
+                    return File.ReadAllText(file);
+                }
+            }
+            return null;
+        }, errors);
+
     private static ConfigLoadStep Table<T>(string path, Action<ConfigTables, T> assign) where T : QDDataBase, new() =>
         new(path, (tables, text) =>
         {

@@ -46,14 +46,3 @@ internal sealed class ConfigWeightGroups<T>(Func<T, string> group, Func<T, int> 
         return groups.TryGetValue(id ?? "", out var found) ? found : [];
     }
 }
-
-internal static class ConfigMath
-{
-    /// <summary>The level curve: round(((lv − 1)/(lv_Max − 1))^factor × (max − min) + min) in single precision, halves to even.</summary>
-    public static int CalculatorStat(int min, int max, int lv_Max, int lv, float factor)
-    {
-        var t = (float)(lv - 1) / (lv_Max - 1);
-        var v = MathF.Pow(t, factor) * (max - min) + min;
-        return (int)MathF.Round(v, MidpointRounding.ToEven);
-    }
-}

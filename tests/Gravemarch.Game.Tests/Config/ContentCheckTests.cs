@@ -100,3 +100,34 @@ public class ContentCheckTests
         Assert.Empty(Broken("ConfigWaveDetail", "1;2;3", "1;2;9", new ContentCheckOptions()));
     }
 }
+
+public class ConfigFolderTests
+{
+    [Fact]
+    public void Tables_load_from_an_assets_folder_and_a_missing_file_names_its_path()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "gravemarch-config-" + Guid.NewGuid().ToString("N"));
+        var config = Directory.CreateDirectory(Path.Combine(root, "Config")).FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(Fixtures.Folder()))
+            {
+                File.Copy(file, Path.Combine(config, Path.GetFileName(file)));
+            }
+            var errors = new List<string>();
+            var tables = ConfigTables.LoadFromFolder(root, errors);
+            Assert.Empty(errors);
+            Assert.Empty(ContentCheck.Run(tables));
+            Assert.Equal(40, tables.configDefault!.buylegendaryChest);
+
+            File.Delete(Path.Combine(config, "ConfigFactory.txt"));
+            errors.Clear();
+            ConfigTables.LoadFromFolder(root, errors);
+            Assert.Equal(["missing table Config/ConfigFactory"], errors);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}
