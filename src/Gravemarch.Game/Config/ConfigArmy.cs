@@ -1,3 +1,4 @@
+using Gravemarch.Game.Data;
 using Gravemarch.Game.Core;
 
 namespace Gravemarch.Game.Config;

@@ -1,3 +1,4 @@
+using Gravemarch.Game.Data;
 using System.Text.Json;
 
 namespace Gravemarch.Game.Config;

@@ -1,3 +1,4 @@
+using Gravemarch.Game.Data;
 namespace Gravemarch.Game.Config;
 
 public sealed class ConfigDropRewardRecord : IConfigRecord<ConfigDropRewardRecord>

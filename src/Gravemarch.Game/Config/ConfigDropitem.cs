@@ -1,3 +1,4 @@
+using Gravemarch.Game.Data;
 namespace Gravemarch.Game.Config;
 
 /// <summary>A support-item wheel offered during a wave.</summary>

@@ -1,3 +1,4 @@
+using Gravemarch.Game.Data;
 using System.Globalization;
 
 namespace Gravemarch.Game.Config;

@@ -1,3 +1,4 @@
+using Gravemarch.Game.Data;
 namespace Gravemarch.Game.Config;
 
 /// <summary>What the content check compares the tables with, beyond the tables themselves.</summary>

@@ -71,7 +71,7 @@ public sealed class InfoData
 /// <summary>One stack of one resource: owned goods, costs, rewards, loot and offers.</summary>
 public sealed class ResourceObjectData
 {
-    public string? id;
+    public string id = "";
     public int type;
     public int number;
     public int level;
@@ -79,7 +79,14 @@ public sealed class ResourceObjectData
 
     public ResourceObjectData() { }
 
-    public ResourceObjectData(string? id, int type, int number, int level = 0, bool isUnlock = false)
+    public ResourceObjectData(ResourceType type, string id, int number)
+    {
+        this.type = (int)type;
+        this.id = id;
+        this.number = number;
+    }
+
+    public ResourceObjectData(string id, int type, int number, int level = 0, bool isUnlock = false)
     {
         this.id = id;
         this.type = type;
@@ -101,10 +108,17 @@ public sealed class StageData
 
 public sealed class DeployArmyData
 {
-    public string? army_id;
+    public string army_id = "";
     public int index_Slot;
 
-    public string GetKey() => DataKeyUtilites.ToKey(index_Slot, army_id ?? "");
+    public string GetKey() => DataKeyUtilites.ToKey(index_Slot, army_id);
+}
+
+/// <summary>The starting deployment of one wall.</summary>
+public sealed class WallDataInit
+{
+    public string idWall = "";
+    public List<DeployArmyData> army = [];
 }
 
 public sealed class ItemQuest

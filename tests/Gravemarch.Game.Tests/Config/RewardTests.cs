@@ -1,3 +1,4 @@
+using Gravemarch.Game.Data;
 using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Tests.Config;
