@@ -19,7 +19,8 @@ public static class Checker
             if (!File.Exists(path)) { p.Add($"{schema.Name}: missing file {path}"); continue; }
             t[schema.Name] = TableText.Parse(schema, File.ReadAllText(path), p);
         }
-        if (t.Count != Schemas.All.Length) return p;
+        // References are only followed in tables that import cleanly.
+        if (t.Count != Schemas.All.Length || p.Count > 0) return p;
         foreach (var table in t.Values) CheckKeys(table, p);
         new Refs(t, p, design).All();
         CheckDefault(Path.Combine(configDir, "ConfigDefault.json"), t, p);

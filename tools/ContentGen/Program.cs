@@ -4,9 +4,12 @@ string root = FindRoot();
 string config = Path.Combine(root, "assets", "Config");
 string designPath = Path.Combine(root, "tools", "ContentGen", "chapters.json");
 
-if (args.Contains("--check"))
+int checkAt = Array.IndexOf(args, "--check");
+if (checkAt >= 0)
 {
-    var problems = Checker.Run(config, Design.Load(designPath));
+    // An optional folder after --check checks a copy (handy for trying out a broken table).
+    string dir = checkAt + 1 < args.Length && !args[checkAt + 1].StartsWith("--", StringComparison.Ordinal) ? args[checkAt + 1] : config;
+    var problems = Checker.Run(dir, Design.Load(designPath));
     foreach (var p in problems) Console.WriteLine(p);
     Console.WriteLine(problems.Count == 0 ? "content check: ok" : $"content check: {problems.Count} problem(s)");
     return problems.Count == 0 ? 0 : 1;
