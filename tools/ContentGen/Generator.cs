@@ -126,6 +126,11 @@ public sealed class Generator(Design design)
         int nb = bats ? Math.Max(2, k / 5) : 0;
         int nc = crawls ? Math.Max(1, k / 6) : 0;
         int ns = screams ? Math.Max(1, k / 4) : 0;
+        // Walkers stay at least half of a group; small groups drop screamers and crawlers first.
+        while (nb + nc + ns > k / 2 && (ns > 0 || nc > 0))
+        {
+            if (ns >= nc) ns--; else nc--;
+        }
         int nw = Math.Max(1, k - nb - nc - ns);
         bool tough = g >= groups / 2;
         string walkers = Pool(ch.walkers, tough);
