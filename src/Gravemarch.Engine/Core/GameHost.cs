@@ -47,13 +47,20 @@ public sealed class GameHost
         random = new Random(options.seed);
         routines = new RoutineScheduler(this);
         delayed = new DelayedCalls(this);
+        // One world at a time: objects of an earlier host count as gone, so scene services
+        // held in static slots are replaced rather than reused across hosts.
+        current?.Abandon();
         current = this;
         scenes = new SceneRegistry(this);
         resources = new ResourceRegistry(options.assetsRoot);
     }
 
-    /// <summary>Makes this host the one the static facades use.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>Marks every object of this host as destroyed without calling into it.</summary>
+    internal void Abandon()
+    {
+        foreach (var r in roots) MarkDestroyed(r);
+        roots.Clear();
+    }
 
     public int rootCount => roots.Count;
 
