@@ -55,6 +55,9 @@ public sealed class GameHost
         resources = new ResourceRegistry(options.assetsRoot);
     }
 
+    /// <summary>Makes this host the one the static facades use.</summary>
+    public void MakeCurrent() => current = this;
+
     /// <summary>Marks every object of this host as destroyed without calling into it.</summary>
     internal void Abandon()
     {
