@@ -1,0 +1,325 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.RateLimiting;
+
+namespace Gravemarch.Cloud;
+
+/// <summary>Builds the web application: the three requests the game makes, nothing else.</summary>
+internal static class CloudApp
+{
+    public const string GetDataPath = "/data/getData";
+    public const string CreateDataPath = "/data/createNewData";
+    public const string ServerTimePath = "/utilities/GetServerTime";
+    public const string UuidHeader = "uuid";
+
+    private const int MaxUuidLength = 256;
+    private const int MinSecretLength = 32;
+    private const int MaxSecretLength = 512;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly JsonDocumentOptions RecordJson = new()
+    {
+        AllowDuplicateProperties = false,
+        MaxDepth = 64,
+    };
+
+    /// <summary>
+    /// Opens the store (refusing a damaged database) and builds the app. <paramref name="url"/>
+    /// overrides the listening address; when null the host's configuration ("--urls",
+    /// ASPNETCORE_URLS) decides, falling back to <paramref name="defaultUrl"/>.
+    /// </summary>
+    public static WebApplication Build(CloudOptions options, string[] args, string? url, string defaultUrl, bool quiet)
+    {
+        var store = CloudStore.Open(options.DbPath, options.KeptVersions, options.Clock);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+
+        if (url is not null)
+        {
+            builder.WebHost.UseUrls(url);
+        }
+        else if (string.IsNullOrEmpty(builder.Configuration["urls"]))
+        {
+            builder.WebHost.UseUrls(defaultUrl);
+        }
+
+        if (quiet)
+        {
+            // Hosted inside the game: only problems reach its console.
+            builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        }
+        else
+        {
+            // Start-up lines, then problems only; no per-request lines.
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        }
+
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+        });
+
+        builder.Services.AddSingleton(store);
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+                RateLimitPartition.GetFixedWindowLimiter(PartitionKey(ctx), _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = options.RatePermits,
+                    Window = options.RateWindow,
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+            o.OnRejected = (ctx, _) =>
+            {
+                var wait = ctx.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
+                    ? retryAfter
+                    : options.RateWindow;
+                var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+                ctx.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+                return ValueTask.CompletedTask;
+            };
+        });
+
+        var app = builder.Build();
+        app.Use((ctx, next) =>
+        {
+            // Records and the clock must never come from a cache.
+            ctx.Response.Headers.CacheControl = "no-store";
+            return next(ctx);
+        });
+        app.UseRateLimiter();
+
+        app.MapPost(GetDataPath, (HttpContext ctx) => GetData(ctx, store));
+        app.MapPost(CreateDataPath, (Func<HttpContext, Task<IResult>>)(ctx => CreateData(ctx, store, options.MaxBodyBytes)));
+        app.MapGet(ServerTimePath, () => Results.Text(FormatTime(options.Clock.GetUtcNow()), "text/plain; charset=utf-8"));
+        return app;
+    }
+
+    /// <summary>ISO 8601 in UTC with seven fraction digits, e.g. 2031-04-05T06:07:08.1234567Z.</summary>
+    internal static string FormatTime(DateTimeOffset now) =>
+        now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+
+    private static string PartitionKey(HttpContext ctx)
+    {
+        var uuid = ctx.Request.Headers[UuidHeader];
+        return uuid.Count > 0
+            ? "u:" + uuid[0]
+            : "a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+    }
+
+    private static IResult Problem(int status, string text) => Results.Text(text, "text/plain; charset=utf-8", statusCode: status);
+
+    private static IResult Unauthorized(HttpContext ctx)
+    {
+        ctx.Response.Headers.WWWAuthenticate = "Bearer";
+        return Problem(StatusCodes.Status401Unauthorized, "missing or wrong secret for this uuid");
+    }
+
+    private static string? ReadUuid(HttpContext ctx)
+    {
+        var values = ctx.Request.Headers[UuidHeader];
+        if (values.Count != 1)
+        {
+            return null;
+        }
+
+        var uuid = values[0];
+        if (string.IsNullOrEmpty(uuid) || uuid.Length > MaxUuidLength)
+        {
+            return null;
+        }
+
+        foreach (var c in uuid)
+        {
+            if (c < 0x20 || c > 0x7E)
+            {
+                return null;
+            }
+        }
+
+        return uuid;
+    }
+
+    /// <summary>The hash of the bearer secret, or null when it is missing or malformed.</summary>
+    private static byte[]? ReadSecretHash(HttpContext ctx)
+    {
+        var values = ctx.Request.Headers.Authorization;
+        if (values.Count != 1 || values[0] is not { } header)
+        {
+            return null;
+        }
+
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
+        var token = header.AsSpan(scheme.Length).Trim();
+        if (token.Length < MinSecretLength || token.Length > MaxSecretLength || !IsB64Token(token))
+        {
+            return null;
+        }
+
+        return CloudStore.HashSecret(token.ToString());
+    }
+
+    // The token syntax of bearer credentials: base64 or base64url characters, then optional "=" padding.
+    private static bool IsB64Token(ReadOnlySpan<char> token)
+    {
+        var i = 0;
+        while (i < token.Length && (char.IsAsciiLetterOrDigit(token[i]) || token[i] is '-' or '.' or '_' or '~' or '+' or '/'))
+        {
+            i++;
+        }
+
+        if (i == 0)
+        {
+            return false;
+        }
+
+        while (i < token.Length && token[i] == '=')
+        {
+            i++;
+        }
+
+        return i == token.Length;
+    }
+
+    private static IResult GetData(HttpContext ctx, CloudStore store)
+    {
+        if (ReadUuid(ctx) is not { } uuid)
+        {
+            return Problem(StatusCodes.Status400BadRequest, "missing or malformed uuid header");
+        }
+
+        if (ReadSecretHash(ctx) is not { } hash)
+        {
+            return Unauthorized(ctx);
+        }
+
+        return store.TryFetch(uuid, hash, out var record) switch
+        {
+            FetchOutcome.Found => Results.Text(record!, "application/json; charset=utf-8"),
+            FetchOutcome.NotFound => Problem(StatusCodes.Status404NotFound, "no record for this uuid"),
+            _ => Unauthorized(ctx),
+        };
+    }
+
+    private static async Task<IResult> CreateData(HttpContext ctx, CloudStore store, int maxBodyBytes)
+    {
+        if (ReadUuid(ctx) is not { } uuid)
+        {
+            return Problem(StatusCodes.Status400BadRequest, "missing or malformed uuid header");
+        }
+
+        if (ReadSecretHash(ctx) is not { } hash || store.CheckSecret(uuid, hash) == SecretCheck.Mismatch)
+        {
+            return Unauthorized(ctx);
+        }
+
+        var body = await ReadBodyAsync(ctx, maxBodyBytes);
+        if (body is null)
+        {
+            return Problem(StatusCodes.Status413PayloadTooLarge, "record larger than " + maxBodyBytes + " bytes");
+        }
+
+        if (ParseRecordFor(body, uuid) is not { } record)
+        {
+            return Problem(StatusCodes.Status400BadRequest, "body is not a JSON record whose info/uuid equals the uuid header");
+        }
+
+        return store.TryStore(uuid, hash, record, out var version) switch
+        {
+            StoreOutcome.Stored => Results.Text("{\"version\":" + version.ToString(CultureInfo.InvariantCulture) + "}", "application/json; charset=utf-8"),
+            _ => Unauthorized(ctx),
+        };
+    }
+
+    /// <summary>The whole body, or null when it exceeds the limit (declared or streamed).</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContext ctx, int maxBodyBytes)
+    {
+        var request = ctx.Request;
+        if (request.ContentLength > maxBodyBytes)
+        {
+            return null;
+        }
+
+        var feature = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (feature is { IsReadOnly: false })
+        {
+            feature.MaxRequestBodySize = maxBodyBytes;
+        }
+
+        using var buffer = new MemoryStream(request.ContentLength is { } n ? (int)n : 16 * 1024);
+        var chunk = new byte[16 * 1024];
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+            {
+                if (buffer.Length + read > maxBodyBytes)
+                {
+                    return null;
+                }
+
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return null;
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>The body as text when it is a JSON object whose info.uuid is <paramref name="uuid"/>; otherwise null.</summary>
+    internal static string? ParseRecordFor(ReadOnlySpan<byte> body, string uuid)
+    {
+        var bom = Encoding.UTF8.Preamble;
+        if (body.StartsWith(bom))
+        {
+            body = body[bom.Length..];
+        }
+
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(body);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(text, RecordJson);
+            var root = doc.RootElement;
+            return root.ValueKind == JsonValueKind.Object
+                && root.TryGetProperty("info", out var info)
+                && info.ValueKind == JsonValueKind.Object
+                && info.TryGetProperty("uuid", out var id)
+                && id.ValueKind == JsonValueKind.String
+                && id.ValueEquals(uuid)
+                ? text
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}
