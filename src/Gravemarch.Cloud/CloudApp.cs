@@ -65,7 +65,7 @@ internal static class CloudApp
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.Limits.MaxRequestBodySize = DrainLimit(options.MaxBodyBytes);
         });
 
         builder.Services.AddSingleton(store);
@@ -247,11 +247,16 @@ internal static class CloudApp
         };
     }
 
-    /// <summary>The whole body, or null when it exceeds the limit (declared or streamed).</summary>
+    /// <summary>
+    /// The whole body, or null when it exceeds the limit. A body somewhat over the limit is read to
+    /// its end and dropped, so the client gets a clean 413 on a connection that stays usable; past
+    /// <see cref="DrainLimit"/> the connection is cut instead.
+    /// </summary>
     private static async Task<byte[]?> ReadBodyAsync(HttpContext ctx, int maxBodyBytes)
     {
         var request = ctx.Request;
-        if (request.ContentLength > maxBodyBytes)
+        var drainLimit = DrainLimit(maxBodyBytes);
+        if (request.ContentLength > drainLimit)
         {
             return null;
         }
@@ -259,22 +264,23 @@ internal static class CloudApp
         var feature = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (feature is { IsReadOnly: false })
         {
-            feature.MaxRequestBodySize = maxBodyBytes;
+            feature.MaxRequestBodySize = drainLimit;
         }
 
-        using var buffer = new MemoryStream(request.ContentLength is { } n ? (int)n : 16 * 1024);
+        var declared = request.ContentLength is { } n && n <= maxBodyBytes ? (int)n : 16 * 1024;
+        using var buffer = new MemoryStream(declared);
         var chunk = new byte[16 * 1024];
+        long total = 0;
         try
         {
             int read;
             while ((read = await request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
             {
-                if (buffer.Length + read > maxBodyBytes)
+                total += read;
+                if (total <= maxBodyBytes)
                 {
-                    return null;
+                    buffer.Write(chunk, 0, read);
                 }
-
-                buffer.Write(chunk, 0, read);
             }
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
@@ -282,8 +288,10 @@ internal static class CloudApp
             return null;
         }
 
-        return buffer.ToArray();
+        return total <= maxBodyBytes ? buffer.ToArray() : null;
     }
+
+    internal static long DrainLimit(int maxBodyBytes) => 2L * maxBodyBytes;
 
     /// <summary>The body as text when it is a JSON object whose info.uuid is <paramref name="uuid"/>; otherwise null.</summary>
     internal static string? ParseRecordFor(ReadOnlySpan<byte> body, string uuid)
