@@ -32,7 +32,7 @@ internal static class CloudApp
     /// overrides the listening address; when null the host's configuration ("--urls",
     /// ASPNETCORE_URLS) decides, falling back to <paramref name="defaultUrl"/>.
     /// </summary>
-    public static WebApplication Build(CloudOptions options, string[] args, string? url, string defaultUrl, bool quiet)
+    public static WebApplication Build(CloudOptions options, string[] args, string? url, string defaultUrl, bool embedded)
     {
         var store = CloudStore.Open(options.DbPath, options.KeptVersions, options.Clock);
 
@@ -51,15 +51,19 @@ internal static class CloudApp
             builder.WebHost.UseUrls(defaultUrl);
         }
 
-        if (quiet)
+        if (embedded)
         {
-            // Hosted inside the game: only problems reach its console.
+            // Hosted inside the game: only problems reach its console, and Ctrl+C or SIGTERM
+            // belong to the game, which stops the service itself.
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
         else
         {
             // Start-up lines, then problems only; no per-request lines.
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            // "--urls https://..." with a certificate from the Kestrel configuration section.
+            builder.WebHost.UseKestrelHttpsConfiguration();
         }
 
         builder.WebHost.ConfigureKestrel(k =>
@@ -104,6 +108,14 @@ internal static class CloudApp
         app.MapPost(CreateDataPath, (Func<HttpContext, Task<IResult>>)(ctx => CreateData(ctx, store, options.MaxBodyBytes)));
         app.MapGet(ServerTimePath, () => Results.Text(FormatTime(options.Clock.GetUtcNow()), "text/plain; charset=utf-8"));
         return app;
+    }
+
+    /// <summary>A host lifetime that leaves the process's signals alone.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     /// <summary>ISO 8601 in UTC with seven fraction digits, e.g. 2031-04-05T06:07:08.1234567Z.</summary>

@@ -40,7 +40,7 @@ public sealed class CloudServer : IAsyncDisposable
 
     internal static async Task<CloudServer> StartAsync(CloudOptions options, string url, CancellationToken cancellationToken = default)
     {
-        var app = CloudApp.Build(options, [], url, url, quiet: true);
+        var app = CloudApp.Build(options, [], url, url, embedded: true);
         try
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);

@@ -58,7 +58,7 @@ internal static class Program
                 return RunCommand(CloudStore.Open(db), command, commandArgs);
             }
 
-            await using var app = CloudApp.Build(new CloudOptions { DbPath = db }, [.. hostArgs], null, DefaultUrl, quiet: false);
+            await using var app = CloudApp.Build(new CloudOptions { DbPath = db }, [.. hostArgs], null, DefaultUrl, embedded: false);
             await app.RunAsync();
             return 0;
         }
