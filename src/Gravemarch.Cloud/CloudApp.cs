@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Threading.RateLimiting;
@@ -122,12 +123,21 @@ internal static class CloudApp
     internal static string FormatTime(DateTimeOffset now) =>
         now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// One window per player id and presented credential: someone who knows a player's id but
+    /// not the secret fills a window of their own and cannot lock the player out.
+    /// </summary>
     private static string PartitionKey(HttpContext ctx)
     {
         var uuid = ctx.Request.Headers[UuidHeader];
-        return uuid.Count > 0
-            ? "u:" + uuid[0]
-            : "a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+        if (uuid.Count == 0)
+        {
+            return "a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+        }
+
+        var auth = ctx.Request.Headers.Authorization.ToString();
+        var credential = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(auth)).AsSpan(0, 8));
+        return "u:" + credential + ":" + uuid[0];
     }
 
     private static IResult Problem(int status, string text) => Results.Text(text, "text/plain; charset=utf-8", statusCode: status);

@@ -155,6 +155,27 @@ public sealed class LimitTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, neighbour.StatusCode);
     }
 
+    [Fact]
+    public async Task A_stranger_hammering_a_players_id_does_not_lock_the_player_out()
+    {
+        await using var svc = await TestService.StartAsync(o => o with { RatePermits = 3, RateWindow = TimeSpan.FromMinutes(1) });
+        (await svc.StoreAsync(_uuid, _secret, TestService.Record(_uuid))).EnsureSuccessStatusCode();
+        var stranger = TestService.NewSecret();
+
+        var strangerCodes = new List<HttpStatusCode>();
+        for (var i = 0; i < 5; i++)
+        {
+            using var r = await svc.FetchAsync(_uuid, stranger);
+            strangerCodes.Add(r.StatusCode);
+        }
+
+        using var owner = await svc.FetchAsync(_uuid, _secret);
+
+        Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized,
+            HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], strangerCodes);
+        Assert.Equal(HttpStatusCode.OK, owner.StatusCode);
+    }
+
     /// <summary>Hides the length so the client sends the body chunked, without Content-Length.</summary>
     private sealed class UnknownLengthStream(byte[] data) : MemoryStream(data)
     {
