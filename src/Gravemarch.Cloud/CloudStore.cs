@@ -36,7 +36,9 @@ internal sealed class CloudStore
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            // Under parallel load pooled handles were seen still inside another request's
+            // transaction; a fresh handle per operation is cheap at this service's rates.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
     }
@@ -113,10 +115,18 @@ internal sealed class CloudStore
     private SqliteConnection OpenConnection()
     {
         var conn = new SqliteConnection(_connectionString);
-        conn.Open();
-        // synchronous is per connection; FULL makes each commit durable in WAL mode.
-        Execute(conn, null, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;");
-        return conn;
+        try
+        {
+            conn.Open();
+            // synchronous is per connection; FULL makes each commit durable in WAL mode.
+            Execute(conn, null, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;");
+            return conn;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
     }
 
     private static void Execute(SqliteConnection conn, SqliteTransaction? tx, string sql)
