@@ -20,6 +20,16 @@ public class DesktopPlatformServicesTests
         }
     }
 
+    // The answer comes through the host's delayed calls, as a mail window's would.
+    private static bool? ComposeAndTick(DesktopPlatformServices services, string to)
+    {
+        var host = new GameHost(new HostOptions { strict = true });
+        bool? result = null;
+        services.ComposeMail(to, "s", "b", ok => result = ok);
+        host.Tick(0.016f);
+        return result;
+    }
+
     [Fact]
     public void The_device_id_is_made_once_and_kept_in_the_data_folder()
     {
@@ -165,10 +175,8 @@ public class DesktopPlatformServicesTests
         using var tmp = new TempFolder();
         var starter = new Starter();
         var services = new DesktopPlatformServices(tmp.path, starter.Start, Opener);
-        bool? result = null;
 
-        services.ComposeMail(to, "s", "b", ok => result = ok);
-        Assert.False(result);
+        Assert.False(ComposeAndTick(services, to));
         Assert.Empty(starter.started);
     }
 
@@ -178,11 +186,9 @@ public class DesktopPlatformServicesTests
         using var tmp = new TempFolder();
         var starter = new Starter { answer = false };
         var services = new DesktopPlatformServices(tmp.path, starter.Start, Opener);
-        bool? result = null;
 
         Assert.False(services.OpenURL("https://example.com"));
-        services.ComposeMail("a@example.com", "s", "b", ok => result = ok);
-        Assert.False(result);
+        Assert.False(ComposeAndTick(services, "a@example.com"));
     }
 
     [Fact]
