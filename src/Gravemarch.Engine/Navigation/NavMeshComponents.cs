@@ -100,7 +100,19 @@ public sealed class NavMeshObstacle : Behaviour
     private float heightValue = 2f;
     private bool carvingValue = true;
     internal readonly List<(NavGrid grid, int[] cells, int count)> carved = new();
+    internal readonly Stack<int[]> spareCells = new();
     internal int carvedVersion = int.MinValue;
+
+    /// <summary>Reuses the cell lists of the last carve, so a block that moves every frame does not allocate.</summary>
+    internal int[] TakeCellArray(int n)
+    {
+        while (spareCells.Count > 0)
+        {
+            var a = spareCells.Pop();
+            if (a.Length >= n) return a;
+        }
+        return new int[Math.Max(n, 16)];
+    }
     internal int slot = -1;
 
     public NavMeshObstacleShape shape { get => shapeValue; set { shapeValue = value; Changed(); } }

@@ -143,7 +143,7 @@ public sealed class NavigationWorld : EngineSystem
         {
             int n = g.CollectFootprint(f, g.carveMargin, ref carveScratch);
             if (n == 0) continue;
-            var cells = new int[n];
+            var cells = o.TakeCellArray(n);
             Array.Copy(carveScratch, cells, n);
             g.AddCarve(cells, n);
             o.carved.Add((g, cells, n));
@@ -152,7 +152,11 @@ public sealed class NavigationWorld : EngineSystem
 
     private static void Uncarve(NavMeshObstacle o)
     {
-        foreach (var (g, cells, n) in o.carved) g.RemoveCarve(cells, n);
+        foreach (var (g, cells, n) in o.carved)
+        {
+            g.RemoveCarve(cells, n);
+            o.spareCells.Push(cells);
+        }
         o.carved.Clear();
     }
 
