@@ -27,7 +27,7 @@ public static class RenderCheckScene
         cam.backgroundColor = sky;
 
         var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
-        lighting.lightDirection = new Vector3(0.45f, -1f, 0.55f);
+        lighting.lightDirection = new Vector3(-0.2f, -1f, 0.55f);
         lighting.ambient = new Color(0.5f, 0.52f, 0.6f);
         lighting.fog = sky with { a = 0.55f };
 
@@ -89,7 +89,8 @@ public static class RenderCheckScene
                 new Vector3(i == 0 ? -5.2f : -5.4f, 0.06f, i == 0 ? -1.6f : 1.9f));
             stand.AddComponent<BlobShadow>().radius = 0.75f;
         }
-        var tower = Primitives.Cylinder("Tesla Tower", 0.35f, 2.8f, Hex("#5A5F6A"), wall.transform, new Vector3(-6.2f, 1.4f, 4.2f));
+        var tower = Primitives.Cylinder("Tesla Tower", 0.35f, 2.8f, Hex("#5A5F6A"), wall.transform, new Vector3(-0.8f, 1.4f, 5.8f));
+        Primitives.Box("Tower Base", new Vector3(0.9f, 0.3f, 0.9f), Hex("#4A4E57"), tower.transform, new Vector3(0, -1.25f, 0));
         Primitives.Sphere("Tesla Coil", 0.6f, Hex("#9FD4FF"), tower.transform, new Vector3(0, 1.55f, 0));
         tower.AddComponent<BlobShadow>().radius = 0.5f;
     }
@@ -137,7 +138,10 @@ public static class RenderCheckScene
         idle.armSwing = 3f;
         idle.cyclesPerSecond = 0.5f;
         idle.phase = phase;
-        go.AddComponent<BlobShadow>().radius = 0.45f;
+        var shadow = go.AddComponent<BlobShadow>();
+        shadow.radius = 0.45f;
+        // They stand on their stands, not on the ground.
+        shadow.groundHeight = 0.12f;
         var flash = new GameObject("Muzzle Flash");
         var b = flash.AddComponent<BillboardRenderer>();
         b.sprite = ProceduralSprites.SoftDisc(64, 2.2f);
@@ -213,7 +217,7 @@ public static class RenderCheckScene
         {
             if (line is null || target is null || Time.time < next) return;
             next = Time.time + 0.08f;
-            var from = new Vector3(-6.2f, 4.35f, 4.2f);
+            var from = new Vector3(-0.8f, 3.15f, 5.8f);
             var to = target.position + new Vector3(0, 2.2f, 0);
             const int Steps = 10;
             line.points.Clear();
