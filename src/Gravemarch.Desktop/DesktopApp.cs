@@ -31,6 +31,7 @@ public static class DesktopApp
             output.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (options.checkData) return DataCheck.Run(AssetsRoot(), output, error);
         // Opening a window with no display crashes inside the native library, so check first.
         if (!options.headless && !HasDisplay(env))
         {
@@ -67,11 +68,16 @@ public static class DesktopApp
 
     private static GameHost CreateHost(DesktopOptions options)
     {
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var host = new GameHost(new HostOptions { assetsRoot = Directory.Exists(assets) ? assets : null });
-        // The preference and save stores, platform services and the embedded cloud service
-        // open here, in options.dataDir, once they exist.
+        var host = new GameHost(new HostOptions { assetsRoot = AssetsRoot(), seed = Environment.TickCount });
+        var folder = EngineStorage.Open(options.dataDir);
+        Platform.services = new DesktopPlatformServices(folder);
         return host;
+    }
+
+    private static string AssetsRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        return Directory.Exists(Path.Combine(beside, "Config")) ? beside : ResourceRegistry.FindAssetsRoot();
     }
 
     private static void RegisterContent() => RenderCheckScene.Register();

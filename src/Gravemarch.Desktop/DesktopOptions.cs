@@ -17,6 +17,8 @@ public sealed record DesktopOptions
     public string? dataDir { get; init; }
     public string scene { get; init; } = DefaultScene;
     public bool help { get; init; }
+    /// <summary>Load every table, check the references between them, print problems and exit.</summary>
+    public bool checkData { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -30,6 +32,7 @@ public static class CommandLine
           --screenshot DIR    save a PNG of the window every second of play and one at exit
           --data-dir DIR      keep preferences and saves in DIR
           --scene NAME        scene to start (default RenderCheck)
+          --check-data        check the configuration tables and exit (0 clean, 1 problems)
           --help              show this text
         """;
 
@@ -63,6 +66,9 @@ public static class CommandLine
             {
                 case "--headless" when Flag():
                     o = o with { headless = true };
+                    break;
+                case "--check-data" when Flag():
+                    o = o with { checkData = true };
                     break;
                 case "--help" or "-h" when Flag():
                     o = o with { help = true };
