@@ -65,9 +65,6 @@ public sealed partial class DataAPIController : IConfigPlayerView
         set => fixedRandom = value;
     }
 
-    /// <summary>The loaded record; reads and updates before start-up has made one are errors.</summary>
-    public UserData userData => dataModel.userData ?? throw new InvalidOperationException("No player record is loaded.");
-
     internal ConfigDefault configDefault => Need(Tables.configDefault);
 
     internal static T Need<T>(T? table) where T : class =>
