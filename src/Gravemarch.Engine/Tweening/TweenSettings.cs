@@ -89,7 +89,7 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Plays backwards: jumps to the given end value now and tweens to the current value.</summary>
+    /// <summary>Plays backwards: jumps to the given end value now and tweens to the current value (value, move, scale and fade tweens).</summary>
     public static T From<T>(this T tween) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);

@@ -144,4 +144,44 @@ public class SequenceTests
         Assert.Equal(1.5f, log[0].Item2, 3);
         Assert.Equal(1.5f, log[1].Item2, 3);
     }
+
+    [Fact]
+    public void A_kept_sequence_restarts_from_its_first_values()
+    {
+        var host = NewHost();
+        var panel = new GameObject("prize").AddComponent<Panel>();
+        int calls = 0;
+        var seq = Tweens.Sequence()
+            .Append(panel.TweenFade(0.5f, 0.5f).SetEase(Ease.Linear))
+            .Append(panel.TweenFade(0f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .SetAutoKill(false);
+        host.Run(12, 0.1f);
+        Assert.Equal((0f, 1), (panel.alpha, calls));
+        seq.Restart();
+        Assert.Equal(1f, panel.alpha);
+        host.Run(3, 0.1f);
+        Assert.Equal(0.7f, panel.alpha, 4);
+        host.Run(10, 0.1f);
+        Assert.Equal((0f, 2), (panel.alpha, calls));
+        Assert.True(seq.IsActive());
+    }
+
+    [Fact]
+    public void A_part_whose_object_is_destroyed_is_skipped_and_the_sequence_plays_on()
+    {
+        var host = NewHost();
+        var gone = new GameObject("gone");
+        var stays = new GameObject("stays").AddComponent<Panel>();
+        int partDone = 0, seqDone = 0;
+        Tweens.Sequence()
+            .Append(gone.transform.TweenMoveX(5f, 1f).OnComplete(() => partDone++))
+            .Join(stays.TweenFade(0f, 1f))
+            .OnComplete(() => seqDone++);
+        host.Run(3, 0.1f);
+        EngineObject.DestroyImmediate(gone);
+        host.Run(10, 0.1f);
+        Assert.Equal((0, 1), (partDone, seqDone));
+        Assert.Equal(0f, stays.alpha);
+    }
 }
