@@ -119,7 +119,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         ArgumentNullException.ThrowIfNull(eventData);
         if (!isActiveAndEnabled || !content.IsAlive()) return;
         CanvasSystem.Of().RebuildLayoutIfDirty();
-        viewRect.ScreenPointToLocal(eventData.position, out pointerStartLocal);
+        // From the press, not from where the drag threshold was crossed: the content stays under the finger.
+        viewRect.ScreenPointToLocal(eventData.pressPosition, out pointerStartLocal);
         contentStartPosition = content.anchoredPosition;
         draggingV = true;
         velocityV = Vector2.Zero;
