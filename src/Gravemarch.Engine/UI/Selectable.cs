@@ -218,8 +218,18 @@ public class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOnV;
     private ToggleGroup? groupV;
+    private Graphic? graphicV;
 
-    public Graphic? graphic;
+    /// <summary>The check mark: enabled exactly while the toggle is on.</summary>
+    public Graphic? graphic
+    {
+        get => graphicV;
+        set
+        {
+            graphicV = value;
+            UpdateGraphic();
+        }
+    }
     public UIEvent<bool> onValueChanged { get; } = new();
 
     public ToggleGroup? group
@@ -269,7 +279,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void UpdateGraphic()
     {
-        if (graphic is not null && graphic.isAlive) graphic.enabled = isOnV;
+        if (graphicV.IsAlive()) graphicV.enabled = isOnV;
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)
