@@ -143,6 +143,46 @@ public class EmissionTests(ITestOutputHelper output)
         Assert.Equal(3 * TextLayout.LineHeight(10), t.preferredHeight, 3);
     }
 
+    [Theory]
+    [InlineData("OK", true, 40)] // short: the largest size
+    [InlineData("A much longer caption", false, 15)] // one line: 21 letters of 0.52 em across 170 units
+    [InlineData("A much longer caption", true, 26)] // three lines of 26 fill 78 of the 80 units
+    [InlineData("Two words", true, 40)] // two lines of 40 exactly fill the height
+    public void Best_fit_picks_the_largest_size_that_fits(string text, bool wrap, int expected)
+    {
+        UiTest.Host();
+        var t = Gravemarch.Engine.UI.UI.CreateText("caption", UiTest.Canvas().transform, text, 24);
+        t.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(170, 80));
+        t.horizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 10;
+        t.resizeTextMaxSize = 40;
+        var d = UiTest.Emit().Single();
+        Assert.Equal(expected, t.cachedFontSize);
+        Assert.Equal(expected, d.fontSize, 3);
+    }
+
+    [Fact]
+    public void A_mask_can_hide_its_own_graphic_and_still_clip()
+    {
+        UiTest.Host();
+        var c = UiTest.Canvas();
+        var outer = UiTest.Panel("outer", c.transform, 0, 0, 300, 300);
+        outer.gameObject.AddComponent<RectMask2D>();
+        var m = UiTest.Panel("mask", outer.transform, 100, 100, 200, 100);
+        m.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        UiTest.Panel("child", m.transform, 0, 0, 500, 50);
+        var draws = UiTest.Emit();
+        Assert.Equal(new[] { UiDrawKind.Rect, UiDrawKind.PushClip, UiDrawKind.PushClip, UiDrawKind.Rect, UiDrawKind.PopClip, UiDrawKind.PopClip },
+            draws.Select(d => d.kind));
+        // The inner clip is already cut by the outer one; popping restores the outer clip.
+        Assert.Equal(new Vector4(100, 100, 200, 100), draws[2].rect);
+        Assert.Equal(new Vector4(0, 0, 300, 300), draws[4].rect);
+        Assert.Equal(new Vector4(100, 100, 500, 50), draws[3].rect);
+        m.rectTransform.anchoredPosition = new Vector2(250, 100);
+        Assert.Equal(new Vector4(250, 100, 50, 100), UiTest.Emit()[2].rect);
+    }
+
     [Fact]
     public void Demo_canvas_emits_the_expected_commands()
     {
