@@ -54,9 +54,10 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            for (var t = transform.parent; t is not null; t = t.parent)
+            // Only through interface parents: a plain transform in between starts a new root.
+            for (var t = transform.parent as RectTransform; t is not null; t = t.parent as RectTransform)
             {
-                if (t is RectTransform rt && rt.canvasComp is { } c && c.isActiveAndEnabled) return c;
+                if (t.canvasComp is { } c && c.isActiveAndEnabled) return c;
             }
             return null;
         }

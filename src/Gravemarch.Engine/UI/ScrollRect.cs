@@ -43,7 +43,11 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     protected override void Awake() => _ = rectTransform;
 
-    protected override void OnEnable() => EnsureClip();
+    // Fields are often set right after AddComponent: the clip goes on once the content is known.
+    protected override void OnEnable()
+    {
+        if (content.IsAlive()) EnsureClip();
+    }
 
     private void EnsureClip()
     {

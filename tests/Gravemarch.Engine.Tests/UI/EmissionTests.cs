@@ -40,6 +40,20 @@ public class EmissionTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_canvas_under_a_plain_object_inside_another_canvas_still_draws()
+    {
+        UiTest.Host();
+        var outer = UiTest.Canvas("Outer");
+        var holder = new GameObject("DialogRoot");
+        holder.transform.SetParent(outer.transform, false);
+        var inner = Gravemarch.Engine.UI.UI.CreateUIObject("DialogCanvas", holder.transform).AddComponent<Canvas>();
+        UiTest.Panel("p", inner.transform, 0, 0, 10, 10);
+        Assert.True(inner.isRootCanvas);
+        Assert.Equal(new Vector2(1280, 720), inner.size);
+        Assert.Single(UiTest.Emit());
+    }
+
+    [Fact]
     public void Group_alpha_multiplies_down_and_hidden_things_are_skipped()
     {
         UiTest.Host();
