@@ -75,7 +75,20 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public Transition transition = Transition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
-    public Graphic? targetGraphic;
+    private Graphic? targetGraphicV;
+
+    /// <summary>The graphic tinted by the state colours (the control's own graphic by default).</summary>
+    public Graphic? targetGraphic
+    {
+        get => targetGraphicV;
+        set
+        {
+            targetGraphicV = value;
+            // Shows the current state on the new graphic at once.
+            lastState = (SelectionState)(-1);
+            RefreshState(true);
+        }
+    }
     /// <summary>Scale of the control while pressed (1 switches the feedback off).</summary>
     public float pressedScale = 0.95f;
     public float pressScaleDuration = 0.08f;
@@ -125,7 +138,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected override void Awake()
     {
         _ = rectTransform;
-        targetGraphic ??= GetComponent<Graphic>();
+        targetGraphicV ??= GetComponent<Graphic>();
     }
 
     protected override void OnEnable()
@@ -149,7 +162,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         var state = isActiveAndEnabled ? currentSelectionState : SelectionState.Normal;
         if (state == lastState) return;
         lastState = state;
-        if (transition == Transition.ColorTint && targetGraphic is not null)
+        if (transition == Transition.ColorTint && targetGraphicV.IsAlive())
         {
             var c = state switch
             {
@@ -158,7 +171,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
                 SelectionState.Disabled => colors.disabledColor,
                 _ => colors.normalColor,
             } * colors.colorMultiplier;
-            targetGraphic.CrossFadeColor(c, instant || !GameHost.HasCurrent ? 0f : colors.fadeDuration);
+            targetGraphicV.CrossFadeColor(c, instant ? 0f : colors.fadeDuration);
         }
         float target = state == SelectionState.Pressed ? pressedScale : 1f;
         if (target != scaleTo)
