@@ -11,6 +11,8 @@ public sealed class DesktopAdsService : EngineSystem, IAdsService
     public const string Title = "Sponsored video";
     public const float DefaultVideoSeconds = 5f;
 
+    private const float EndTolerance = 1e-4f;
+
     private readonly Queue<Action> answers = new();
     private readonly HashSet<string> loaded = new(StringComparer.Ordinal);
     private IAdsListener? showListener;
@@ -119,6 +121,10 @@ public sealed class DesktopAdsService : EngineSystem, IAdsService
         // Answers queued while answering wait for the next frame.
         for (int n = answers.Count; n > 0; n--) answers.Dequeue()();
         if (visible && Time.frameCount != shownFrame)
-            remainingSeconds = MathF.Max(0f, remainingSeconds - Time.unscaledDeltaTime);
+        {
+            var left = remainingSeconds - Time.unscaledDeltaTime;
+            // Frame times do not add up exactly; a sliver left over still counts as the end.
+            remainingSeconds = left <= EndTolerance ? 0f : left;
+        }
     }
 }
