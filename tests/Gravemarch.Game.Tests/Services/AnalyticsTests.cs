@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gravemarch.Game.Services;
 using Gravemarch.Game.Services.Analytics;
 
 namespace Gravemarch.Game.Tests.Services;
@@ -80,6 +81,15 @@ public sealed class AnalyticsTests : IDisposable
             lines.Select(Describe));
         Assert.Equal("ST\"01\n05", lines[1].GetProperty("value").GetString());
         Assert.Equal(2, Lines(b.filePath).Count);
+    }
+
+    [Fact]
+    public void The_economy_reaches_both_files_through_its_analytics_interface()
+    {
+        IAnalyticsService service = analytics;
+        service.LOG_MISSION_NEW_PLAY_WIN("ST0007");
+        service.LogEvent("custom");
+        Assert.Equal(new[] { "name_mission_new_play_win|param_mission_new_play_win=\"ST0007\"", "custom" }, Lines(b.filePath).Select(Describe));
     }
 
     [Fact]

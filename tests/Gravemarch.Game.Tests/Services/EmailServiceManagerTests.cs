@@ -1,4 +1,6 @@
+using Gravemarch.Game.Data;
 using Gravemarch.Game.Services.Mail;
+using Gravemarch.Game.Tests.Economy;
 
 namespace Gravemarch.Game.Tests.Services;
 
@@ -62,6 +64,24 @@ public sealed class EmailServiceManagerTests : IDisposable
         finally
         {
             System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void By_default_the_player_id_is_the_one_in_the_loaded_record()
+    {
+        var saved = DataAPIController.instance;
+        try
+        {
+            var fresh = new GameObject("Mail2").AddComponent<EmailServiceManager>();
+            var api = new DataAPIController(new DataLocalModel(new MemoryStore()));
+            Assert.Null(fresh.getPlayerUuid());
+            api.dataModel.userData = new UserData { info = new InfoData { uuid = "P-record" } };
+            Assert.Equal("P-record", fresh.getPlayerUuid());
+        }
+        finally
+        {
+            DataAPIController.instance = saved;
         }
     }
 

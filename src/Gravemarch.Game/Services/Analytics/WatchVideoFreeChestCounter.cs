@@ -6,7 +6,7 @@ public static class WatchVideoFreeChestCounter
     public const string Key = "WATCH_VIDEO_FREE_CHEST";
 
     /// <summary>Call after a successful free-chest video. Returns the new count.</summary>
-    public static int OnVideoWatched(AnalyticsManager? analytics)
+    public static int OnVideoWatched(IAnalyticsService? analytics)
     {
         if (!PlayerPrefs.HasKey(Key))
         {

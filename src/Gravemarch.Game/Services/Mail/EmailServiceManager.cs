@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gravemarch.Game.Core;
+using Gravemarch.Game.Data;
 
 namespace Gravemarch.Game.Services.Mail;
 
@@ -21,8 +22,9 @@ public sealed class EmailServiceManager : ManualSingletonMono<EmailServiceManage
     /// <summary>Where feedback goes.</summary>
     public string feedbackAddress = DefaultFeedbackAddress;
 
-    /// <summary>The player's cloud id as the record holds it.</summary>
-    public Func<string?> getPlayerUuid = static () => null;
+    /// <summary>The player's cloud id as the record holds it; empty before a record is loaded.</summary>
+    public Func<string?> getPlayerUuid = static () =>
+        DataAPIController.instance is { dataModel.userData: not null } data ? data.GetUUID() : null;
 
     /// <summary>Opens a feedback mail. False when one is already open or the device has no mail handler.</summary>
     public bool SendFeedBack()
