@@ -158,7 +158,7 @@ public sealed class CanvasScaler : Behaviour
 /// Fades and gates a subtree: alpha multiplies down the tree, and interactable / blocksRaycasts
 /// switched off apply to everything below, unless a lower group ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IFadeable
 {
     private float alphaV = 1f;
 

@@ -72,7 +72,7 @@ public sealed class UiEmitContext
 }
 
 /// <summary>Base of everything visible on a canvas; also the target of pointer hits.</summary>
-public abstract class Graphic : Behaviour, IUiDrawable
+public abstract class Graphic : Behaviour, IUiDrawable, IColorable
 {
     private Color colorV = Color.white;
     private Color tintFrom = Color.white, tintTo = Color.white;
