@@ -118,18 +118,35 @@ public class CommonDialogTests
     }
 
     [Fact]
-    public void Settings_show_the_player_id_and_the_feedback_button_sends_the_mail()
+    public void Settings_show_the_record_s_player_id_and_the_feedback_button_sends_the_mail()
     {
-        var ui = new UiFixture();
-        new GameObject("Mail").AddComponent<EmailServiceManager>().getPlayerUuid = () => "QD_0_abc";
-        var gs = new GameObject("GS").AddComponent<GameServiceManager>();
-        gs.uuid = "QD_0_abc";
-        ui.host.Tick(UiFixture.Frame);
-        ui.dialogs.ShowDialog(DialogIndex.SettingDialog);
-        ui.Run(0.7f);
-        Assert.Equal("QD_0_abc", ui.Dialog<SettingDialog>(DialogIndex.SettingDialog).uuid!.text);
-        ui.Click(Root + "SettingDialog/Panel/Body/General/PlayerId/btnFeedback");
-        Assert.Contains("UserID: QD_0_abc", Assert.Single(ui.platform.mails).body, StringComparison.Ordinal);
+        var saved = DataAPIController.instance;
+        try
+        {
+            var ui = new UiFixture();
+            var api = new DataAPIController(new DataLocalModel(new Gravemarch.Game.Tests.Economy.MemoryStore()));
+            api.dataModel.userData = new UserData { info = new InfoData { uuid = "QD_0_abc" } };
+            new GameObject("Mail").AddComponent<EmailServiceManager>();
+            var gs = new GameObject("GS").AddComponent<GameServiceManager>();
+            gs.uuid = "QD_0_other";
+            ui.host.Tick(UiFixture.Frame);
+            ui.dialogs.ShowDialog(DialogIndex.SettingDialog);
+            ui.Run(0.7f);
+            Assert.Equal("QD_0_abc", ui.Dialog<SettingDialog>(DialogIndex.SettingDialog).uuid!.text);
+            ui.Click(Root + "SettingDialog/Panel/Body/General/PlayerId/btnFeedback");
+            Assert.Contains("UserID: QD_0_abc", Assert.Single(ui.platform.mails).body, StringComparison.Ordinal);
+
+            // Without a loaded record the id the sign-in settled on is shown.
+            DataAPIController.instance = null;
+            ui.dialogs.HideDialog(DialogIndex.SettingDialog);
+            ui.Run(0.8f);
+            ui.dialogs.ShowDialog(DialogIndex.SettingDialog);
+            Assert.Equal("QD_0_other", ui.Dialog<SettingDialog>(DialogIndex.SettingDialog).uuid!.text);
+        }
+        finally
+        {
+            DataAPIController.instance = saved;
+        }
     }
 
     [Fact]
