@@ -283,6 +283,13 @@ public sealed class Animator : Behaviour
     /// <summary>Jumps to a state at the next update, leaving the current one (and any cross-fade).</summary>
     public void Play(string stateName, float normalizedTime = 0f) => Request(Command.Play, FindOrWarn(stateName), normalizedTime, 0f);
 
+    /// <summary>The layered form; only layer 0 (or -1, meaning "the layer of the state") exists.</summary>
+    public void Play(string stateName, int layer, float normalizedTime)
+    {
+        if (layer != -1) CheckLayer(layer);
+        Play(stateName, normalizedTime);
+    }
+
     public void Play(int stateNameHash, float normalizedTime = 0f) =>
         Request(Command.Play, FindOrWarn(stateNameHash), normalizedTime, 0f);
 
