@@ -2,5 +2,6 @@ namespace Gravemarch.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args) =>
+        DesktopApp.Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
 }

@@ -110,7 +110,7 @@ public sealed class GameHost
         t.time += dt;
 
         scenes.Process();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].EarlyUpdate);
+        RunSystems(SystemPhase.EarlyUpdate);
 
         t.fixedAccumulator += dt;
         int steps = 0;
@@ -121,7 +121,7 @@ public sealed class GameHost
             t.inFixedStep = true;
             FlushStarts();
             RunList(fixedList, static b => b.CallFixedUpdate());
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i].FixedStep);
+            RunSystems(SystemPhase.FixedStep);
             routines.Resume(ResumePoint.Fixed);
             t.inFixedStep = false;
             steps++;
@@ -132,14 +132,14 @@ public sealed class GameHost
         RunList(updateList, static b => b.CallUpdate());
         delayed.Run();
         routines.Resume(ResumePoint.Update);
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].AfterUpdate);
+        RunSystems(SystemPhase.AfterUpdate);
         ProcessDestroys();
 
         RunList(lateList, static b => b.CallLateUpdate());
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].LateUpdate);
+        RunSystems(SystemPhase.LateUpdate);
         routines.Resume(ResumePoint.EndOfFrame);
         ProcessDestroys();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].EndOfFrame);
+        RunSystems(SystemPhase.EndOfFrame);
 
         fixedList.Compact();
         updateList.Compact();
@@ -182,6 +182,35 @@ public sealed class GameHost
             }
         }
     }
+
+    private enum SystemPhase { EarlyUpdate, FixedStep, AfterUpdate, LateUpdate, EndOfFrame }
+
+    // Direct calls per phase: a method-group delegate per system per frame would allocate.
+    private void RunSystems(SystemPhase phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.EarlyUpdate: s.EarlyUpdate(); break;
+                    case SystemPhase.FixedStep: s.FixedStep(); break;
+                    case SystemPhase.AfterUpdate: s.AfterUpdate(); break;
+                    case SystemPhase.LateUpdate: s.LateUpdate(); break;
+                    default: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e) when (!strict)
+            {
+                Debug.LogError($"{s.GetType().Name}.{phase}: {e}");
+            }
+        }
+    }
+
+    /// <summary>Rethrow policy of this host, for systems that guard their own callbacks.</summary>
+    public bool isStrict => strict;
 
     private void Guard(Action a)
     {

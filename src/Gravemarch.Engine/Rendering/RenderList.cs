@@ -1,5 +1,10 @@
 namespace Gravemarch.Engine;
 
+/// <summary>
+/// Unit shapes, centred on the origin and one unit across in each axis before scaling: a box;
+/// a sphere of diameter 1; a cylinder, capsule (ends included) and cone (tip up) of diameter 1
+/// from y = -0.5 to 0.5; a quad lying in the XZ plane facing +Y.
+/// </summary>
 public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Cone, Quad }
 
 /// <summary>One solid primitive in world space (unit-sized shape transformed by <see cref="world"/>).</summary>

@@ -1,0 +1,23 @@
+using Gravemarch.Game.Config;
+
+namespace Gravemarch.Desktop;
+
+/// <summary>The `--check-data` command: one line per problem, exit 0 when clean.</summary>
+public static class DataCheck
+{
+    public static int Run(string assetsRoot, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var errors = new List<string>();
+        var tables = ConfigTables.LoadFromFolder(assetsRoot, errors);
+        var problems = new List<string>(errors);
+        if (tables is not null) problems.AddRange(ContentCheck.Run(tables, ContentOptions()));
+        foreach (var p in problems) error.WriteLine(p);
+        output.WriteLine(problems.Count == 0 ? "data check: no problems" : $"data check: {problems.Count} problem(s)");
+        return problems.Count == 0 ? DesktopApp.ExitOk : DesktopApp.ExitFailure;
+    }
+
+    /// <summary>What the built content provides for the tables to point at.</summary>
+    private static ContentCheckOptions? ContentOptions() => null;
+}

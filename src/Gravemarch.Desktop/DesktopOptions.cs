@@ -1,0 +1,135 @@
+using System.Globalization;
+
+namespace Gravemarch.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public const string DefaultScene = "RenderCheck";
+
+    /// <summary>Run without a window on the engine's headless backend.</summary>
+    public bool headless { get; init; }
+    /// <summary>Quit after this many frames; null runs until the player quits.</summary>
+    public int? frames { get; init; }
+    /// <summary>Folder for a PNG of the window every second of play and one at exit.</summary>
+    public string? screenshotDir { get; init; }
+    /// <summary>Folder for preferences, saves and the local cloud database; null uses the default.</summary>
+    public string? dataDir { get; init; }
+    public string scene { get; init; } = DefaultScene;
+    public bool help { get; init; }
+    /// <summary>Load every table, check the references between them, print problems and exit.</summary>
+    public bool checkData { get; init; }
+    /// <summary>Use this cloud service instead of starting one in-process.</summary>
+    public string? cloudUrl { get; init; }
+    /// <summary>Local mode: the record never goes through the cloud service.</summary>
+    public bool offline { get; init; }
+}
+
+/// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        usage: Gravemarch.Desktop [options]
+          --headless          run without a window (no drawing, fixed frame time)
+          --frames N          quit after N frames (headless runs default to 600)
+          --screenshot DIR    save a PNG of the window every second of play and one at exit
+          --data-dir DIR      keep preferences and saves in DIR
+          --scene NAME        scene to start (default RenderCheck)
+          --cloud-url URL     use this cloud service (default: one started in-process)
+          --offline           local mode: keep the record on this machine only
+          --check-data        check the configuration tables and exit (0 clean, 1 problems)
+          --help              show this text
+        """;
+
+    /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        error = null;
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? Value()
+            {
+                if (inline is not null) return inline.Length > 0 ? inline : null;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            bool Flag() => inline is null;
+
+            switch (arg)
+            {
+                case "--headless" when Flag():
+                    o = o with { headless = true };
+                    break;
+                case "--offline" when Flag():
+                    o = o with { offline = true };
+                    break;
+                case "--cloud-url":
+                {
+                    var v = Value();
+                    if (v is null || !Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--cloud-url needs an http or https address";
+                        return null;
+                    }
+                    o = o with { cloudUrl = v.TrimEnd('/') };
+                    break;
+                }
+                case "--check-data" when Flag():
+                    o = o with { checkData = true };
+                    break;
+                case "--help" or "-h" when Flag():
+                    o = o with { help = true };
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = "--frames needs a whole number above 0";
+                        return null;
+                    }
+                    o = o with { frames = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (v is null) { error = "--screenshot needs a folder"; return null; }
+                    o = o with { screenshotDir = v };
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (v is null) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { dataDir = v };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (v is null) { error = "--scene needs a scene name"; return null; }
+                    o = o with { scene = v };
+                    break;
+                }
+                default:
+                    error = $"unknown option '{args[i]}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

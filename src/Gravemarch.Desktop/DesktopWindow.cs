@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Gravemarch.Engine;
+using Raylib_cs;
+
+namespace Gravemarch.Desktop;
+
+/// <summary>The windowed run: raylib window, input, drawing of the render list, screenshots.</summary>
+internal sealed class DesktopWindow
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly GameHost host;
+    private readonly DesktopOptions options;
+    private readonly TextWriter log;
+
+    public DesktopWindow(GameHost host, DesktopOptions options, TextWriter log)
+    {
+        this.host = host;
+        this.options = options;
+        this.log = log;
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Gravemarch");
+        if (!Raylib.IsWindowReady())
+        {
+            log.WriteLine("Gravemarch could not open a window");
+            return 1;
+        }
+        try
+        {
+            return Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        // Escape is the game's back key; only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(Application.targetFrameRate);
+
+        using var textures = new GpuTextures();
+        using var fonts = new FontSet();
+        using var scene = new SceneRenderer(textures);
+        var ui = new UiRenderer(fonts, textures);
+        var input = new InputReader();
+        var inputSystem = host.GetSystem<InputSystem>();
+        var render = host.GetSystem<RenderSystem>();
+        render.enabled = true;
+        TextMeasure.measure = (s, size) => fonts.Measure(s, size);
+
+        ScreenshotSchedule? shots = null;
+        if (options.screenshotDir is not null)
+        {
+            Directory.CreateDirectory(options.screenshotDir);
+            shots = new ScreenshotSchedule(options.screenshotDir);
+        }
+
+        bool? focused = null;
+        int frame = 0;
+        double played = 0;
+        int fps = Application.targetFrameRate;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            if (Application.targetFrameRate != fps)
+            {
+                fps = Application.targetFrameRate;
+                Raylib.SetTargetFPS(fps);
+            }
+
+            int winW = Raylib.GetScreenWidth(), winH = Raylib.GetScreenHeight();
+            var area = Letterbox.Fit(winW, winH);
+            Screen.width = area.width;
+            Screen.height = area.height;
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            // Only changes count: a window manager-less display may never report focus at all.
+            if (focused is { } was && was != nowFocused) host.NotifyFocus(nowFocused);
+            focused = nowFocused;
+
+            inputSystem.Feed(input.Read(area));
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            host.Tick(frame == 0 ? 1f / fps : dt);
+            played += dt;
+            frame++;
+
+            bool lastFrame = options.frames is { } n && frame >= n;
+            bool quitting = host.QuitRequested || lastFrame;
+            DrawFrame(render.list, area, winW, winH, scene, ui, shots, played, quitting);
+            if (quitting) break;
+        }
+        host.NotifyQuit();
+        TextMeasure.measure = static (s, size) => new System.Numerics.Vector2(s.Length * size * 0.52f, size);
+        return 0;
+    }
+
+    private void DrawFrame(RenderList list, Letterbox area, int winW, int winH, SceneRenderer scene, UiRenderer ui,
+        ScreenshotSchedule? shots, double played, bool final)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        int glBottom = area.GlBottom(winH);
+        Rlgl.Viewport(area.x, glBottom, area.width, area.height);
+        // Clear only the drawing area to the scene's colour; the bars stay black.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.x, glBottom, area.width, area.height);
+        Raylib.ClearBackground(SceneRenderer.ToRl(list.clearColor with { a = 1f }));
+        Rlgl.DisableScissorTest();
+
+        scene.Draw(list);
+        ui.Draw(list, area, winH);
+        Rlgl.DrawRenderBatchActive();
+
+        if (shots is not null)
+        {
+            // Read the back buffer before it is swapped away.
+            var path = shots.Due(played);
+            if (path is not null) Save(path);
+            if (final) Save(shots.FinalPath);
+        }
+        Rlgl.Viewport(0, 0, winW, winH);
+        Raylib.EndDrawing();
+    }
+
+    private void Save(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(img, path)) log.WriteLine($"could not write screenshot {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Gravemarch.Engine;
+using Raylib_cs;
+using EColor = Gravemarch.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Gravemarch.Desktop;
+
+/// <summary>
+/// Draws the 3D part of a render list: lit primitives, ground shadows, billboards and lines.
+/// The engine's matrices are left-handed and row-major; raylib wants column-major, so every
+/// matrix is transposed on the way in. The engine's world is mirrored against raylib's
+/// meshes, which flips their winding: back-face culling stays off in this pass.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string VertexShader =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 ambient;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            vec3 toEye = viewPos - fragPosition;
+            vec3 c = base;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                // Sky above, earth below: faces turned down stay a little darker than the ambient.
+                float hemi = 0.5 + 0.5 * n.y;
+                vec3 amb = ambient * mix(0.7, 1.15, hemi);
+                float rim = pow(1.0 - max(dot(n, normalize(toEye)), 0.0), 3.0) * 0.12;
+                c = base * (amb + vec3(0.78) * diffuse) + vec3(rim);
+            }
+            float f = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            finalColor = vec4(mix(c, fogColor.rgb, f), colDiffuse.a);
+        }
+        """;
+
+    private readonly Shader shader;
+    private Material material;
+    private readonly Mesh box, sphere, cylinder, cone, quad;
+    private readonly Matrix4x4 cylinderFix, coneFix;
+    private readonly int locLight, locAmbient, locFog, locFogRange, locView, locUnlit;
+    private readonly Raylib_cs.Texture2D softDisc;
+    private readonly GpuTextures textures;
+    private readonly List<int> translucent = new();
+
+    public float fogStart = 25f;
+    public float fogEnd = 90f;
+    public int drawCalls { get; private set; }
+
+    public SceneRenderer(GpuTextures textures)
+    {
+        this.textures = textures;
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the lighting shader did not compile");
+        locLight = Raylib.GetShaderLocation(shader, "lightDir");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locFog = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locView = Raylib.GetShaderLocation(shader, "viewPos");
+        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+
+        box = Raylib.GenMeshCube(1f, 1f, 1f);
+        sphere = Raylib.GenMeshSphere(0.5f, 14, 20);
+        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 20);
+        cone = Raylib.GenMeshCone(0.5f, 1f, 20);
+        quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        // raylib builds cylinders and cones upward from y = 0; the engine's unit shapes are centred.
+        cylinderFix = Matrix4x4.CreateTranslation(0f, -CentreY(cylinder), 0f);
+        coneFix = Matrix4x4.CreateTranslation(0f, -CentreY(cone), 0f);
+
+        var img = Raylib.GenImageGradientRadial(128, 128, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        softDisc = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(softDisc, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(softDisc, TextureWrap.Clamp);
+    }
+
+    private static float CentreY(Mesh m)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            float y = m.Vertices[i * 3 + 1];
+            min = MathF.Min(min, y);
+            max = MathF.Max(max, y);
+        }
+        return (min + max) * 0.5f;
+    }
+
+    public void Draw(RenderList list)
+    {
+        drawCalls = 0;
+        if (!list.hasCamera) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(list.view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        SetFrameUniforms(list);
+
+        translucent.Clear();
+        var meshes = list.meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            if (meshes[i].color.a < 0.999f) translucent.Add(i);
+            else DrawPrimitive(meshes[i]);
+        }
+
+        DrawShadows(list);
+
+        if (translucent.Count > 0)
+        {
+            var eye = list.cameraPosition;
+            translucent.Sort((a, b) => Vector3.DistanceSquared(meshes[b].world.Translation, eye).CompareTo(Vector3.DistanceSquared(meshes[a].world.Translation, eye)));
+            Rlgl.DisableDepthMask();
+            foreach (var i in translucent) DrawPrimitive(meshes[i]);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawBillboardsAndLines(list);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetFrameUniforms(RenderList list)
+    {
+        var light = Vector3.Normalize(list.lightDirection);
+        Raylib.SetShaderValue(shader, locLight, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, new Vector3(list.ambient.r, list.ambient.g, list.ambient.b), ShaderUniformDataType.Vec3);
+        var fog = list.fogColor;
+        Raylib.SetShaderValue(shader, locFog, new Vector4(fog.r, fog.g, fog.b, fog.a), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locView, list.cameraPosition, ShaderUniformDataType.Vec3);
+    }
+
+    private float lastUnlit = -1f;
+
+    private void DrawPrimitive(in MeshDraw d)
+    {
+        float unlit = d.unlit ? 1f : 0f;
+        if (unlit != lastUnlit)
+        {
+            Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
+            lastUnlit = unlit;
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(d.color);
+        switch (d.shape)
+        {
+            case PrimitiveShape.Box: Mesh(box, d.world); break;
+            case PrimitiveShape.Sphere: Mesh(sphere, d.world); break;
+            case PrimitiveShape.Cylinder: Mesh(cylinder, cylinderFix * d.world); break;
+            case PrimitiveShape.Cone: Mesh(cone, coneFix * d.world); break;
+            case PrimitiveShape.Quad: Mesh(quad, d.world); break;
+            case PrimitiveShape.Capsule: DrawCapsule(d.world); break;
+        }
+    }
+
+    /// <summary>A cylinder with two spheres, kept round however the capsule is stretched.</summary>
+    private void DrawCapsule(Matrix4x4 world)
+    {
+        float diameterX = new Vector3(world.M11, world.M12, world.M13).Length();
+        float diameterZ = new Vector3(world.M31, world.M32, world.M33).Length();
+        float height = new Vector3(world.M21, world.M22, world.M23).Length();
+        if (height <= 1e-6f) return;
+        float r = MathF.Min(MathF.Max(diameterX, diameterZ) * 0.5f, height * 0.5f);
+        float body = height - 2f * r;
+        if (body > 1e-4f) Mesh(cylinder, cylinderFix * Matrix4x4.CreateScale(1f, body / height, 1f) * world);
+        float ends = 2f * r / height;
+        float c = (height * 0.5f - r) / height;
+        Mesh(sphere, Matrix4x4.CreateScale(1f, ends, 1f) * Matrix4x4.CreateTranslation(0, c, 0) * world);
+        Mesh(sphere, Matrix4x4.CreateScale(1f, ends, 1f) * Matrix4x4.CreateTranslation(0, -c, 0) * world);
+    }
+
+    private void Mesh(Mesh m, Matrix4x4 world)
+    {
+        Raylib.DrawMesh(m, material, Matrix4x4.Transpose(world));
+        drawCalls++;
+    }
+
+    private void DrawShadows(RenderList list)
+    {
+        if (list.shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        // rlBegin may start a fresh batch entry with the default texture, so the texture goes after it.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(softDisc.Id);
+        foreach (var s in list.shadows)
+        {
+            // Lifted a little off the ground so it wins the depth test against it.
+            float y = s.position.Y + 0.02f;
+            float r = s.radius;
+            Rlgl.Color4f(0f, 0f, 0f, Math.Clamp(s.alpha, 0f, 1f));
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(s.position.X - r, y, s.position.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(s.position.X - r, y, s.position.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(s.position.X + r, y, s.position.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(s.position.X + r, y, s.position.Z - r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        drawCalls++;
+    }
+
+    private void DrawBillboardsAndLines(RenderList list)
+    {
+        if (list.billboards.Count == 0 && list.lines.Count == 0) return;
+        // Camera axes in world space are the view matrix's first two columns.
+        var v = list.view;
+        var right = new Vector3(v.M11, v.M21, v.M31);
+        var up = new Vector3(v.M12, v.M22, v.M32);
+        var eye = list.cameraPosition;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+
+        if (list.lines.Count > 0)
+        {
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            foreach (var l in list.lines)
+            {
+                var dir = l.to - l.from;
+                var mid = (l.from + l.to) * 0.5f;
+                var side = Vector3.Cross(dir, eye - mid);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side) * (MathF.Max(l.width, 0.005f) * 0.5f);
+                Color(l.color);
+                Vertex(l.from - side, 0, 0);
+                Vertex(l.from + side, 0, 1);
+                Vertex(l.to + side, 1, 1);
+                Vertex(l.to - side, 1, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            drawCalls++;
+        }
+
+        foreach (var additive in (ReadOnlySpan<bool>)[false, true])
+        {
+            bool any = false;
+            foreach (var b in list.billboards) any |= b.additive == additive;
+            if (!any) continue;
+            Rlgl.DrawRenderBatchActive();
+            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            foreach (var b in list.billboards)
+            {
+                if (b.additive != additive) continue;
+                uint tex = b.sprite?.texture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault();
+                float a = b.rotationDegrees * Mathf.Deg2Rad;
+                float cos = MathF.Cos(a), sin = MathF.Sin(a);
+                var rx = (right * cos + up * sin) * (b.size.X * 0.5f);
+                var uy = (up * cos - right * sin) * (b.size.Y * 0.5f);
+                Rlgl.Begin((int)DrawMode.Quads);
+                Rlgl.SetTexture(tex);
+                Color(b.color);
+                Vertex(b.position - rx + uy, 0, 0);
+                Vertex(b.position - rx - uy, 0, 1);
+                Vertex(b.position + rx - uy, 1, 1);
+                Vertex(b.position + rx + uy, 1, 0);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            Rlgl.DrawRenderBatchActive();
+            if (additive) Raylib.EndBlendMode();
+            drawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Color(EColor c) => Rlgl.Color4f(c.r, c.g, c.b, c.a);
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    internal static RColor ToRl(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(softDisc);
+        Raylib.UnloadMesh(box);
+        Raylib.UnloadMesh(sphere);
+        Raylib.UnloadMesh(cylinder);
+        Raylib.UnloadMesh(cone);
+        Raylib.UnloadMesh(quad);
+        Raylib.UnloadShader(shader);
+    }
+}
