@@ -47,6 +47,9 @@ public sealed class Animator : Behaviour
     private BonePose[] poseA = [], poseB = [];
     private float[] coverA = [], coverB = [];
     private IPoseTarget? target;
+    private ModelRenderer? modelTarget;
+    private ProceduralModel? boundModel;
+    private ModelBone?[] boneRefs = [];
     private bool targetSearched;
     private bool targetAssigned;
     private HashSet<string>? warned;
@@ -103,17 +106,26 @@ public sealed class Animator : Behaviour
     /// <summary>Where root motion puts this object after the last update (position plus <see cref="deltaPosition"/>).</summary>
     public Vector3 rootPosition => transform.position + deltaPosition;
 
-    /// <summary>The model being posed; found among this object and its children on the first update unless set.</summary>
+    /// <summary>
+    /// Where poses go when set; otherwise the first <see cref="ModelRenderer"/> (written bone by
+    /// bone directly) or <see cref="IPoseTarget"/> among this object and its children, looked up
+    /// on the first update and by <see cref="Rebind"/>.
+    /// </summary>
     public IPoseTarget? poseTarget
     {
         get => target;
         set
         {
             target = value;
-            targetSearched = true;
+            modelTarget = null;
             targetAssigned = value is not null;
+            // Cleared: look again on the next update.
+            targetSearched = targetAssigned;
         }
     }
+
+    /// <summary>The model renderer being posed directly, when no pose target was set.</summary>
+    public ModelRenderer? posedRenderer => modelTarget;
 
     public bool isInitialized => playing;
 
@@ -407,6 +419,8 @@ public sealed class Animator : Behaviour
             target = null;
             targetSearched = false;
         }
+        modelTarget = null;
+        boundModel = null;
         epoch++;
     }
 
@@ -514,12 +528,8 @@ public sealed class Animator : Behaviour
         }
 
         // 5. Pose and root motion.
-        if (!targetSearched)
-        {
-            target = GetComponentInChildren<IPoseTarget>();
-            targetSearched = true;
-        }
-        if (target is not null && controller.boneNames.Length > 0) WritePose();
+        if (!targetSearched) FindPoseTarget();
+        if (controller.boneNames.Length > 0 && (target is not null || modelTarget is not null)) WritePose();
         ApplyRoot(rootLocal);
     }
 
@@ -715,6 +725,14 @@ public sealed class Animator : Behaviour
 
     // ---------------------------------------------------------------- pose
 
+    private void FindPoseTarget()
+    {
+        targetSearched = true;
+        if (targetAssigned) return;
+        modelTarget = GetComponentInChildren<ModelRenderer>();
+        target = modelTarget is null ? GetComponentInChildren<IPoseTarget>() : null;
+    }
+
     private void WritePose()
     {
         EvaluateState(cur, poseA, coverA);
@@ -731,8 +749,27 @@ public sealed class Animator : Behaviour
                 poseA[b].offset = Vector3.Lerp(poseA[b].offset, poseB[b].offset, w);
             }
         }
-        var t = target!;
-        for (int b = 0; b < names.Length; b++) t.TrySetBonePose(names[b], poseA[b].rotation, poseA[b].offset);
+        if (target is not null)
+        {
+            for (int b = 0; b < names.Length; b++) target.TrySetBonePose(names[b], poseA[b].rotation, poseA[b].offset);
+            return;
+        }
+        var model = modelTarget!.destroyed ? null : modelTarget.model;
+        if (model is null) return;
+        if (!ReferenceEquals(model, boundModel))
+        {
+            // Bones are looked up by name once per model, not every frame.
+            boneRefs = new ModelBone?[names.Length];
+            for (int b = 0; b < names.Length; b++) boneRefs[b] = model.GetBone(names[b]);
+            boundModel = model;
+        }
+        for (int b = 0; b < boneRefs.Length; b++)
+        {
+            var bone = boneRefs[b];
+            if (bone is null) continue;
+            bone.poseRotation = poseA[b].rotation;
+            bone.poseOffset = poseA[b].offset;
+        }
     }
 
     private void EvaluateState(in Slot slot, BonePose[] pose, float[] cover)

@@ -33,8 +33,8 @@ public sealed class ParticleSystemManager : EngineSystem
 
     public override int order => 200;
 
-    /// <summary>The world particles collide with (set by the physics side); null means no collisions.</summary>
-    public IParticleCollisionWorld? collisionWorld { get; set; }
+    /// <summary>The world particles collide with: the host's physics colliders unless replaced; null means no collisions.</summary>
+    public IParticleCollisionWorld? collisionWorld { get; set; } = PhysicsParticleCollisionWorld.Instance;
 
     public int count => systems.liveCount;
 

@@ -218,3 +218,57 @@ public class RootMotionTests
         Assert.Equal(6f, go.transform.position.X, 3);
     }
 }
+
+public class ModelPoseTests
+{
+    private static ProceduralModel Figure() =>
+        new ModelBuilder("Figure")
+            .Bone("Hips", null, new Vector3(0, 1, 0)).Box(new Vector3(0.4f, 0.2f, 0.2f), Color.red)
+            .Bone("ArmR", "Hips", new Vector3(0.3f, 0.5f, 0)).Box(new Vector3(0.1f, 0.6f, 0.1f), Color.green, new Vector3(0, -0.3f, 0))
+            .Build();
+
+    private static float Pitch(Quaternion q) => 2f * MathF.Atan2(q.X, q.W) * Mathf.Rad2Deg;
+
+    [Fact]
+    public void A_model_renderer_below_the_animator_is_posed_and_a_new_model_is_picked_up()
+    {
+        new GameHost(new HostOptions { strict = true });
+        var root = new GameObject("unit");
+        var body = new GameObject("body");
+        body.transform.SetParent(root.transform, false);
+        var renderer = body.AddComponent<ModelRenderer>();
+        renderer.model = Figure();
+        var c = new AnimatorController();
+        c.AddState("Raise", Kit.Pitch("Raise", 0f, -90f));
+        var a = root.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
+        a.Advance(0f);
+        a.Advance(0.5f);
+        Assert.Same(renderer, a.posedRenderer);
+        Assert.Equal(-45f, Pitch(renderer.GetBone("ArmR")!.poseRotation), 1);
+        Assert.Equal(Quaternion.Identity, renderer.GetBone("Hips")!.poseRotation);
+
+        renderer.model = Figure();
+        a.Advance(0.25f);
+        Assert.Equal(-67.5f, Pitch(renderer.GetBone("ArmR")!.poseRotation), 1);
+    }
+
+    [Fact]
+    public void A_pose_target_set_by_hand_wins_over_the_model()
+    {
+        new GameHost(new HostOptions { strict = true });
+        var root = new GameObject("unit");
+        var renderer = root.AddComponent<ModelRenderer>();
+        renderer.model = Figure();
+        var fake = root.AddComponent<FakePose>();
+        var c = new AnimatorController();
+        c.AddState("Raise", Kit.Pitch("Raise", 0f, -90f));
+        var a = root.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
+        a.poseTarget = fake;
+        a.Advance(0f);
+        a.Advance(1f);
+        Assert.Equal(-90f, fake.PitchOf("ArmR"), 1);
+        Assert.Equal(Quaternion.Identity, renderer.GetBone("ArmR")!.poseRotation);
+    }
+}

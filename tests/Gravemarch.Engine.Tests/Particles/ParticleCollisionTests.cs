@@ -47,7 +47,7 @@ public class ParticleCollisionTests
         world.walls.Add((2f, 8, near));
         // The far wall reports a component, as a physics collider would.
         world.walls.Add((3f, 9, far.AddComponent<Marker>()));
-        if (hostWorld) GameHost.Current.GetSystem<ParticleSystemManager>().collisionWorld = world;
+        GameHost.Current.GetSystem<ParticleSystemManager>().collisionWorld = hostWorld ? world : null;
 
         var go = new GameObject("gun");
         go.transform.rotation = Quat.Euler(0f, 90f, 0f); // fire along +X
@@ -124,5 +124,26 @@ public class ParticleCollisionTests
         ps.collision.world = world;
         GameHost.Current.Run(30, 0.02f);
         Assert.Single(log.hits);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void By_default_particles_hit_solid_physics_colliders_on_their_layers(bool trigger, int expected)
+    {
+        new GameHost(new HostOptions { strict = true });
+        var enemy = new GameObject("enemy") { layer = 8 };
+        enemy.transform.position = new Vector3(0f, 0f, 3f);
+        enemy.AddComponent<SphereCollider>().isTrigger = trigger;
+        var wrongLayer = new GameObject("crate") { layer = 2 };
+        wrongLayer.transform.position = new Vector3(0f, 0f, 1.5f);
+        wrongLayer.AddComponent<BoxCollider>();
+
+        var ps = ParticlePresets.BulletTracer(null, collidesWith: 1 << 8);
+        var log = ps.gameObject.AddComponent<HitLog>();
+        ps.Restart();
+        GameHost.Current.Run(20, 0.02f);
+        Assert.Equal(expected, log.hits.Count);
+        if (expected > 0) Assert.Equal("enemy", log.hits[0].name);
     }
 }
