@@ -125,6 +125,7 @@ public class IconBakerTests(ShippedIcons shipped, ITestOutputHelper output) : IC
     {
         var a = new IconBaker(size).Bake(shipped.catalog);
         var b = new IconBaker(size).Bake(shipped.catalog);
+        output.WriteLine($"warm bake at {size} px: {IconBaker.lastBakeTime.TotalMilliseconds:F0} ms");
         Assert.Equal(a.Count, b.Count);
         for (int i = 0; i < a.Count; i++)
         {

@@ -23,7 +23,7 @@ internal static partial class Glyphs
         return xy;
     }
 
-    private static float[] HeartPoints(float cx, float cy, float s) => Curve(48, t =>
+    private static float[] HeartPoints(float cx, float cy, float s) => Curve(32, t =>
     {
         float a = t * MathF.Tau;
         float x = 16 * MathF.Pow(MathF.Sin(a), 3);

@@ -46,19 +46,19 @@ internal static partial class Glyphs
             // Throwers raise the thing they throw.
             c.Line(74, 92, 94, 62, 13, Shade(uniform, 0.85f));
             c.Push();
-            c.Transform(96, 50, 0, 0.55f);
+            c.Transform(96, 46, 0, 0.68f);
             Weapon(c, weapon);
             c.Pop();
             c.Circle(94, 64, 8, skin);
             return;
         }
         c.Push();
-        c.Transform(70, 90, -10, 0.62f);
+        c.Transform(68, 92, -12, 0.8f);
         Weapon(c, weapon);
         c.Pop();
-        c.Line(40, 96, 62, 96, 13, Shade(uniform, 0.85f));
-        c.Circle(64, 95, 7, skin);
-        c.Circle(88, 90, 6.5f, skin);
+        c.Line(40, 98, 60, 98, 13, Shade(uniform, 0.85f));
+        c.Circle(62, 97, 7, skin);
+        c.Circle(90, 88, 6.5f, skin);
     }
 
     /// <summary>A weapon in its own frame: about 120 long on x, pointing right, centred on the origin.</summary>

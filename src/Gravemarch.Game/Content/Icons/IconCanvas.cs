@@ -128,7 +128,11 @@ internal sealed class IconCanvas
     private Vector2[] EllipsePoints(float cx, float cy, float rx, float ry, float rotDegrees, float from, float to)
     {
         float span = to - from;
-        int n = Math.Clamp((int)(MathF.Abs(span) / 360f * 40f) + 2, 4, 41);
+        // Enough corners to keep the flat sides within 0.4 px of the curve, and no more:
+        // every corner costs a distance test per covered pixel.
+        float rPx = MathF.Max(1f, L(MathF.Max(rx, ry)));
+        int full = Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(MathF.Max(-1f, 1f - 0.4f / rPx))), 10, 36);
+        int n = Math.Clamp((int)(MathF.Abs(span) / 360f * full) + 2, 4, full + 1);
         bool closed = MathF.Abs(span) >= 359.9f;
         var pts = new Vector2[closed ? n - 1 : n];
         float rot = rotDegrees * Mathf.Deg2Rad, cr = MathF.Cos(rot), sr = MathF.Sin(rot);
