@@ -1,4 +1,5 @@
 using Gravemarch.Engine.UI;
+using EUI = Gravemarch.Engine.UI.UI;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Core.Boot;
@@ -20,7 +21,8 @@ public static class BootScene
     public const string Name = BootLoaderControl.BootSceneName;
     public const int BuildIndex = 0;
 
-    public const int InitUIOrder = 900;
+    // Above the views, below the dialogs the start-up may open over it.
+    public const int InitUIOrder = 10;
     public const int LoadingUIOrder = 1000;
 
     /// <summary>The tips of the loading screen; one shows per load.</summary>
@@ -104,22 +106,22 @@ public static class BootScene
 
     private static (GameObject ui, Text status) BuildInitUI(Transform parent)
     {
-        var canvas = UI.CreateCanvas("InitUI", InitUIOrder);
+        var canvas = EUI.CreateCanvas("InitUI", InitUIOrder);
         canvas.transform.SetParent(parent, false);
         var go = canvas.gameObject;
         var control = go.AddComponent<LoadingInitUIControl>();
         control.canvasScalers = [go.GetComponent<CanvasScaler>()!];
 
-        var art = UI.CreateImage("Art", go.transform, Color.white, DuskArt.Boot());
+        var art = EUI.CreateImage("Art", go.transform, Color.white, DuskArt.Boot());
         art.rectTransform.Stretch();
         art.raycastTarget = false;
         Title(go.transform, 150f);
 
-        var status = UI.CreateText("Status", go.transform, "", 22);
+        var status = EUI.CreateText("Status", go.transform, "", 22);
         status.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 40f));
         status.color = Palette.Mist;
         status.shadowOffset = new Vector2(1f, -1f);
-        var spinner = UI.CreateImage("Spinner", go.transform, Palette.Ember, ProceduralSprites.Ring(64, 0.22f));
+        var spinner = EUI.CreateImage("Spinner", go.transform, Palette.Ember, ProceduralSprites.Ring(64, 0.22f));
         spinner.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(44f, 44f));
         spinner.gameObject.AddComponent<Spin>();
         return (go, status);
@@ -129,35 +131,35 @@ public static class BootScene
 
     private static LoadingUIManager BuildLoadingUI(Transform parent)
     {
-        var canvas = UI.CreateCanvas("LoadingUI", LoadingUIOrder);
+        var canvas = EUI.CreateCanvas("LoadingUI", LoadingUIOrder);
         canvas.transform.SetParent(parent, false);
         var manager = canvas.gameObject.AddComponent<LoadingUIManager>();
 
-        var panel = UI.CreateUIObject("LoadingPanel", canvas.transform);
+        var panel = EUI.CreateUIObject("LoadingPanel", canvas.transform);
         panel.AsRect().Stretch();
         var block = panel.AddComponent<Image>();
         block.color = Palette.Night;
-        var art = UI.CreateImage("Art", panel.transform, Color.white, DuskArt.Loading());
+        var art = EUI.CreateImage("Art", panel.transform, Color.white, DuskArt.Loading());
         art.rectTransform.Stretch();
         art.raycastTarget = false;
         Title(panel.transform, 120f);
 
-        var card = UI.CreateImage("TipCard", panel.transform, new Color(0.04f, 0.03f, 0.06f, 0.72f));
+        var card = EUI.CreateImage("TipCard", panel.transform, new Color(0.04f, 0.03f, 0.06f, 0.72f));
         card.cornerRadius = 14f;
         card.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 128f), new Vector2(900f, 104f));
-        var icon = UI.CreateImage("Icon", card.transform, Color.white, DuskArt.Gravestone());
+        var icon = EUI.CreateImage("Icon", card.transform, Color.white, DuskArt.Gravestone());
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(52f, 64f), new Vector2(0f, 0.5f));
-        var tipLB = UI.CreateText("TipLabel", card.transform, "TIP", 18, TextAnchor.UpperLeft);
+        var tipLB = EUI.CreateText("TipLabel", card.transform, "TIP", 18, TextAnchor.UpperLeft);
         tipLB.fontStyle = FontStyle.Bold;
         tipLB.color = Palette.Ember;
         tipLB.rectTransform.Place(new Vector2(0f, 1f), new Vector2(96f, -12f), new Vector2(200f, 24f), new Vector2(0f, 1f));
 
-        var tipRoot = UI.CreateUIObject("Tips", card.transform);
+        var tipRoot = EUI.CreateUIObject("Tips", card.transform);
         tipRoot.AsRect().Fill(96f, 10f, 24f, 36f);
         var tips = new GameObject[Tips.Length];
         for (int i = 0; i < Tips.Length; i++)
         {
-            var tip = UI.CreateText("Tip" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), tipRoot.transform, Tips[i], 21, TextAnchor.UpperLeft);
+            var tip = EUI.CreateText("Tip" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), tipRoot.transform, Tips[i], 21, TextAnchor.UpperLeft);
             tip.horizontalOverflow = HorizontalWrapMode.Wrap;
             tip.color = Palette.Mist;
             tip.rectTransform.Stretch();
@@ -165,14 +167,14 @@ public static class BootScene
             tips[i] = tip.gameObject;
         }
 
-        var bar = UI.CreateUIObject("ProgressBar", panel.transform);
+        var bar = EUI.CreateUIObject("ProgressBar", panel.transform);
         bar.AsRect().Place(new Vector2(0.5f, 0f), new Vector2(-40f, 46f), new Vector2(820f, 22f));
         var track = bar.AddComponent<Image>();
         track.color = new Color(0.07f, 0.05f, 0.09f, 0.9f);
         track.cornerRadius = 11f;
-        var fillArea = UI.CreateUIObject("Fill Area", bar.transform);
+        var fillArea = EUI.CreateUIObject("Fill Area", bar.transform);
         fillArea.AsRect().Fill(3f, 3f, 3f, 3f);
-        var fill = UI.CreateImage("Fill", fillArea.transform, Palette.Ember);
+        var fill = EUI.CreateImage("Fill", fillArea.transform, Palette.Ember);
         fill.cornerRadius = 8f;
         fill.rectTransform.Stretch();
         var slider = bar.AddComponent<Slider>();
@@ -180,7 +182,7 @@ public static class BootScene
         slider.fillRect = fill.rectTransform;
         slider.SetValueWithoutNotify(0f);
 
-        var percent = UI.CreateText("Percent", panel.transform, "0%", 24, TextAnchor.MiddleLeft);
+        var percent = EUI.CreateText("Percent", panel.transform, "0%", 24, TextAnchor.MiddleLeft);
         percent.fontStyle = FontStyle.Bold;
         percent.color = Palette.Mist;
         percent.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(390f, 46f), new Vector2(100f, 34f), new Vector2(0f, 0.5f));
@@ -197,7 +199,7 @@ public static class BootScene
 
     private static void Title(Transform parent, float fromTop)
     {
-        var title = UI.CreateText("Title", parent, "GRAVEMARCH", 92);
+        var title = EUI.CreateText("Title", parent, "GRAVEMARCH", 92);
         title.fontStyle = FontStyle.Bold;
         title.color = Palette.Bone;
         title.outlineWidth = 3f;
@@ -205,7 +207,7 @@ public static class BootScene
         title.shadowOffset = new Vector2(0f, -5f);
         title.shadowColor = new Color(0f, 0f, 0f, 0.55f);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -fromTop), new Vector2(1100f, 110f), new Vector2(0.5f, 0.5f));
-        var sub = UI.CreateText("Subtitle", parent, "Hold the wall. Outlast the dead.", 26);
+        var sub = EUI.CreateText("Subtitle", parent, "Hold the wall. Outlast the dead.", 26);
         sub.color = Palette.Ember;
         sub.shadowOffset = new Vector2(1f, -2f);
         sub.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -fromTop - 72f), new Vector2(900f, 40f), new Vector2(0.5f, 0.5f));

@@ -8,5 +8,6 @@ public static class GameScenes
         BootScene.Register();
         BufferScene.Register();
         RenderCheckScene.Register();
+        UILabScene.Register();
     }
 }
