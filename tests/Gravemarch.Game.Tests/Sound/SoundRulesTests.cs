@@ -205,6 +205,24 @@ public class SoundRulesTests
     }
 
     [Fact]
+    public void A_click_on_a_canvas_button_plays_the_click()
+    {
+        var host = NewHost();
+        var m = NewSoundManager();
+        var button = Build(() =>
+        {
+            var go = new GameObject("Play", new Gravemarch.Engine.UI.RectTransform());
+            var b = go.AddComponent<Gravemarch.Engine.UI.Button>();
+            go.AddComponent<ButtonConfirmSFX>();
+            return b;
+        });
+        host.Tick(Frame);
+        Assert.Equal(1, button.onClick.listenerCount);
+        button.onClick.Invoke();
+        Assert.Equal(0.2f, Heard(host), 3);
+    }
+
+    [Fact]
     public void Button_components_find_the_button_through_the_hook()
     {
         var host = NewHost();

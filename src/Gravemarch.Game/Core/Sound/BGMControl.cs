@@ -4,10 +4,6 @@ namespace Gravemarch.Game.Core;
 /// Background music that fades in when it starts. The fade runs on real time, like the
 /// music itself, so a pause dialog opened during it does not hold the music half-faded.
 /// </summary>
-/// <remarks>
-/// The fade is a small per-frame ease (out-quad, the tweening facility's default) until the
-/// engine's tweens are on main; then it can become one value tween with unscaled update.
-/// </remarks>
 public sealed class BGMControl : Behaviour
 {
     public AudioSource? audioSource;
@@ -15,11 +11,10 @@ public sealed class BGMControl : Behaviour
     /// <summary>Fade-in seconds.</summary>
     public float timer = 2f;
 
+    private Tween? fade;
     private bool started;
-    private bool fading;
-    private float elapsed;
 
-    public bool isFading => fading;
+    public bool isFading => fade is { } t && t.IsPlaying();
 
     protected override void Start()
     {
@@ -27,7 +22,7 @@ public sealed class BGMControl : Behaviour
         if (!audioSource.IsAlive()) return;
         audioSource.volume = 0f;
         audioSource.Play();
-        BeginFade();
+        BeginFade(audioSource);
     }
 
     // Brought back after being disabled, the music fades in again rather than staying silent.
@@ -36,34 +31,28 @@ public sealed class BGMControl : Behaviour
         if (!started || !audioSource.IsAlive()) return;
         audioSource.volume = 0f;
         if (!audioSource.isPlaying) audioSource.Play();
-        BeginFade();
+        BeginFade(audioSource);
     }
 
-    private void BeginFade()
+    private void BeginFade(AudioSource source)
     {
-        elapsed = 0f;
-        fading = true;
-        if (timer <= 0f) Apply(1f);
-    }
-
-    protected override void Update()
-    {
-        if (!fading) return;
-        elapsed += Time.unscaledDeltaTime;
-        Apply(timer > 0f ? elapsed / timer : 1f);
-    }
-
-    private void Apply(float u)
-    {
-        u = Math.Clamp(u, 0f, 1f);
-        float eased = 1f - (1f - u) * (1f - u);
-        if (audioSource.IsAlive()) audioSource.volume = maxVolume * eased;
-        if (u >= 1f) fading = false;
+        fade?.Kill();
+        fade = Tweens.Value(0f, maxVolume, timer, v =>
+        {
+            if (source.IsAlive()) source.volume = v;
+        }).SetUpdate(true).SetTarget(this);
     }
 
     protected override void OnDisable()
     {
-        fading = false;
+        fade?.Kill();
+        fade = null;
         if (audioSource.IsAlive()) audioSource.volume = 0f;
+    }
+
+    protected override void OnDestroy()
+    {
+        fade?.Kill();
+        fade = null;
     }
 }

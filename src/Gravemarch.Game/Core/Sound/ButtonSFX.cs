@@ -1,14 +1,17 @@
+using Gravemarch.Engine.UI;
+
 namespace Gravemarch.Game.Core;
 
 /// <summary>
-/// How a sound component reaches the click event of the button on its object. Set once by the
-/// interface layer (the canvas's <c>Button.onClick.AddListener</c>); a component can also be
-/// given its own hook through <see cref="ButtonSFX.addClickListener"/>.
+/// How a sound component reaches the click event of the button on its object: by default the
+/// canvas <see cref="Button"/>'s <c>onClick</c>; a component can also be given its own hook
+/// through <see cref="ButtonSFX.addClickListener"/>.
 /// </summary>
 public static class ButtonClickHook
 {
     /// <summary>Returns the add-listener of the button on an object, or null when it has none.</summary>
-    public static Func<GameObject, Action<Action>?> find = static _ => null;
+    public static Func<GameObject, Action<Action>?> find = static go =>
+        go.GetComponent<Button>() is { } button ? button.onClick.AddListener : null;
 
     internal static void Attach(Behaviour owner, Action<Action>? own, Action play)
     {
