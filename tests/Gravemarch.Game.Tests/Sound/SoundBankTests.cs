@@ -92,14 +92,18 @@ public class SoundBankTests
     {
         var clip = Bank.Get(name)!;
         var x = Pcm(clip);
-        int ch = clip.channels, n = clip.samples;
+        int ch = clip.channels, n = clip.samples, near = 5;
         for (int c = 0; c < ch; c++)
         {
-            double mean = 0;
-            for (int i = 1; i < n; i++) mean += Math.Abs(x[i * ch + c] - x[(i - 1) * ch + c]);
-            mean /= n - 1;
-            float seam = Math.Abs(x[c] - x[(n - 1) * ch + c]);
-            Assert.True(seam <= 4 * mean, $"{name} channel {c}: seam {seam} against a typical step {mean}");
+            // A click is a step far larger than the steps right beside it.
+            float local = 0f;
+            for (int i = 1; i < near; i++)
+            {
+                local = MathF.Max(local, MathF.Abs(x[i * ch + c] - x[(i - 1) * ch + c]));
+                local = MathF.Max(local, MathF.Abs(x[(n - i) * ch + c] - x[(n - i - 1) * ch + c]));
+            }
+            float seam = MathF.Abs(x[c] - x[(n - 1) * ch + c]);
+            Assert.True(seam <= 3f * local + 1e-4f, $"{name} channel {c}: seam {seam} against neighbouring steps up to {local}");
         }
     }
 

@@ -149,25 +149,37 @@ internal static class CreatureSounds
         return x;
     }
 
+    /// <summary>Rate of the ambience: wind, crows and howls have nothing high enough to need more.</summary>
+    public const int AmbientRate = 22050;
+
     /// <summary>Wind over open ground; loops without a seam.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Wind(int seed, float seconds = 8f)
     {
+        const int rate = AmbientRate;
         var rng = new SynthRandom(seed);
-        int n = Frames(seconds);
+        int n = (int)(seconds * rate);
         var noise = new float[n];
         for (int i = 0; i < n; i++) noise[i] = rng.Bipolar();
         var bp = new Biquad();
-        var low = Biquad.LowPass(300f, 0.7f, Rate);
+        var low = Biquad.LowPass(300f, 0.7f, rate);
         var x = new float[n];
-        ProcessLooped(x, (i, _) =>
+        float gust = 0f;
+        // Two rounds through the loop so the filters' state wraps round with the sound.
+        for (int pass = 0; pass < 2; pass++)
         {
-            float t = i / (float)Rate, u = t / seconds;
-            // Whole cycles over the loop keep the gusts seamless.
-            float gust = 0.55f + 0.3f * MathF.Sin(2f * MathF.PI * 2f * u) + 0.15f * MathF.Sin(2f * MathF.PI * 5f * u + 1f);
-            if ((i & 31) == 0) bp.SetBandPass(380f + 520f * gust, 2.5f, Rate);
-            return (bp.Process(noise[i]) * 1.4f + low.Process(noise[i]) * 0.6f) * gust;
-        });
+            for (int i = 0; i < n; i++)
+            {
+                if ((i & 31) == 0)
+                {
+                    float u = i / (float)n;
+                    // Whole cycles over the loop keep the gusts seamless.
+                    gust = 0.55f + 0.3f * MathF.Sin(2f * MathF.PI * 2f * u) + 0.15f * MathF.Sin(2f * MathF.PI * 5f * u + 1f);
+                    bp.SetBandPass(380f + 520f * gust, 2.5f, rate);
+                }
+                x[i] = (bp.Process(noise[i]) * 1.4f + low.Process(noise[i]) * 0.6f) * gust;
+            }
+        }
         Normalize(x, 0.45f);
         return x;
     }

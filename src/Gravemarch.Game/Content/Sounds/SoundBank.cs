@@ -97,7 +97,7 @@ public sealed class SoundBank
         {
             // The longest first, so it never waits for a free thread.
             new(SoundNames.Music, () => MusicLoop.Render(s + 400), 2, MusicLoop.Rate),
-            new(SoundNames.Wind, () => CreatureSounds.Wind(s + 500)),
+            new(SoundNames.Wind, () => CreatureSounds.Wind(s + 500), 1, CreatureSounds.AmbientRate),
             new(SoundNames.Howl, () => CreatureSounds.Howl(s + 503)),
             new(SoundNames.Crow + "_1", () => CreatureSounds.Crow(s + 501, 3)),
             new(SoundNames.Crow + "_2", () => CreatureSounds.Crow(s + 502, 2)),

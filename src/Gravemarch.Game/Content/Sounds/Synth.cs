@@ -185,7 +185,7 @@ internal static class Synth
     {
         ReadOnlySpan<float> ratio = [1f, 2.01f, 2.76f, 4.07f, 5.43f];
         ReadOnlySpan<float> level = [1f, 0.5f, 0.28f, 0.16f, 0.08f];
-        int n = Math.Min(into.Length - start, Frames(tau * 6f));
+        int n = Math.Min(into.Length - start, Frames(tau * 7f));
         for (int p = 0; p < ratio.Length; p++)
         {
             float f = freq * ratio[p];
@@ -195,7 +195,9 @@ internal static class Synth
             float s0 = 0f, s1 = -MathF.Sin(w);
             float tp = tau / (1f + p * 0.7f), a = amp * level[p], e = 1f, mul = MathF.Exp(-1f / (tp * Rate));
             int ramp = Rate / 400;
-            for (int i = 0; i < n; i++)
+            // Stop once the partial is 60 dB down.
+            int np = Math.Min(n, Frames(tp * 7f));
+            for (int i = 0; i < np; i++)
             {
                 float g = i < ramp ? i / (float)ramp : 1f;
                 into[start + i] += s0 * a * e * g;
@@ -289,18 +291,5 @@ internal static class Synth
             for (int i = 0; i < tap.Length; i++) y[i + d * k] += tap[i] * g;
         }
         return y;
-    }
-
-    /// <summary>
-    /// Runs a filter over a loop twice and keeps the second pass, so the filter's state at the
-    /// loop's start is the one its end leaves: the loop joins itself without a click.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void ProcessLooped(float[] x, Func<int, float, float> step)
-    {
-        int n = x.Length;
-        var src = (float[])x.Clone();
-        for (int i = 0; i < n; i++) step(i, src[i]);
-        for (int i = 0; i < n; i++) x[i] = step(i, src[i]);
     }
 }

@@ -128,14 +128,19 @@ internal static class WeaponSounds
         var low = Biquad.LowPass(160f, 0.7f, Rate);
         var crack = Biquad.HighPass(1500f, 0.7f, Rate);
         var x = new float[n];
-        ProcessLooped(x, (i, _) =>
+        // Two rounds through the loop: the second starts with the filter state the first one
+        // ended with, so the end joins the start without a click.
+        for (int pass = 0; pass < 2; pass++)
         {
-            float t = i / (float)Rate;
-            // Whole cycles over the loop keep the flicker seamless.
-            float flicker = 0.8f + 0.2f * MathF.Sin(2f * MathF.PI * 3f * t) * MathF.Sin(2f * MathF.PI * 5f * t);
-            float v = noise[i];
-            return (roar.Process(v) * 1.2f + hiss.Process(v) * 0.25f + low.Process(v) * 0.8f) * flicker + crack.Process(pops[i]) * 0.8f;
-        });
+            for (int i = 0; i < n; i++)
+            {
+                float t = i / (float)Rate;
+                // Whole cycles over the loop keep the flicker seamless.
+                float flicker = 0.8f + 0.2f * MathF.Sin(2f * MathF.PI * 3f * t) * MathF.Sin(2f * MathF.PI * 5f * t);
+                float v = noise[i];
+                x[i] = (roar.Process(v) * 1.2f + hiss.Process(v) * 0.25f + low.Process(v) * 0.8f) * flicker + crack.Process(pops[i]) * 0.8f;
+            }
+        }
         Normalize(x, 0.6f);
         return x;
     }
