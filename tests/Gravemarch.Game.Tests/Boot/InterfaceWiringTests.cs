@@ -35,9 +35,11 @@ public class InterfaceWiringTests
         PressBack(h.host);
         Assert.True(h.Until(() => DialogManager.instance!.GetCurrentDialog(DialogIndex.QuitDialog, out _), 3f));
         Assert.Equal(["QuitDialog"], h.boot.screens!.openDialogs);
-        // The open quit dialog takes the next press: it quits the game.
+        // The open quit dialog takes the next press: it asks the platform to quit.
+        var platform = Assert.IsType<TestPlatformServices>(Platform.services);
+        int before = platform.quitCount;
         PressBack(h.host);
-        Assert.True(h.Until(() => Application.isQuitRequested, 3f));
+        Assert.True(h.Until(() => platform.quitCount > before, 3f));
     }
 
     [Fact]
