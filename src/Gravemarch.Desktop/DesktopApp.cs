@@ -41,6 +41,7 @@ public static class DesktopApp
 
         var host = CreateHost(options);
         RegisterContent();
+        using var cloud = CloudLink.Start(options, error);
         if (!host.scenes.Exists(options.scene))
         {
             error.WriteLine($"unknown scene '{options.scene}'");

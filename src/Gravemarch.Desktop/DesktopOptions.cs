@@ -19,6 +19,10 @@ public sealed record DesktopOptions
     public bool help { get; init; }
     /// <summary>Load every table, check the references between them, print problems and exit.</summary>
     public bool checkData { get; init; }
+    /// <summary>Use this cloud service instead of starting one in-process.</summary>
+    public string? cloudUrl { get; init; }
+    /// <summary>Local mode: the record never goes through the cloud service.</summary>
+    public bool offline { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -32,6 +36,8 @@ public static class CommandLine
           --screenshot DIR    save a PNG of the window every second of play and one at exit
           --data-dir DIR      keep preferences and saves in DIR
           --scene NAME        scene to start (default RenderCheck)
+          --cloud-url URL     use this cloud service (default: one started in-process)
+          --offline           local mode: keep the record on this machine only
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
           --help              show this text
         """;
@@ -67,6 +73,20 @@ public static class CommandLine
                 case "--headless" when Flag():
                     o = o with { headless = true };
                     break;
+                case "--offline" when Flag():
+                    o = o with { offline = true };
+                    break;
+                case "--cloud-url":
+                {
+                    var v = Value();
+                    if (v is null || !Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--cloud-url needs an http or https address";
+                        return null;
+                    }
+                    o = o with { cloudUrl = v.TrimEnd('/') };
+                    break;
+                }
                 case "--check-data" when Flag():
                     o = o with { checkData = true };
                     break;

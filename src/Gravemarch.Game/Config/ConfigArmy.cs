@@ -149,6 +149,8 @@ public sealed class ConfigArmyRecord : IConfigRecord<ConfigArmyRecord>
     {
         var number = NumberResource(level);
         var result = new List<ResourceObjectData>();
+        // A unit with no upgrade materials costs only its price.
+        if (string.IsNullOrWhiteSpace(resource_create)) return result;
         foreach (var entry in resource_create.Split(';'))
         {
             var pieces = entry.Split(':');

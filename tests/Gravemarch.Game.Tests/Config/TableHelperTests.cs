@@ -103,6 +103,7 @@ public class TableHelperTests
         Assert.Equal((2, "GOLD", 100), (price.type, price.id, price.number));
         var upgrade = T.configArmy.GetRecordByKey("ARMY_001")!.Resource_create(10);
         Assert.Equal([("MAT_001", 20), ("MAT_002", 20)], upgrade.Select(r => (r.id, r.number)));
+        Assert.Empty(new ConfigArmyRecord { resource_create = "" }.Resource_create(3));
         var empty = new ConfigArmyRecord { area_atk = "" };
         Assert.Throws<FormatException>(() => empty.Area_atks);
         Assert.Empty(new ConfigEnemyRecord().Enemy_target_type_list);

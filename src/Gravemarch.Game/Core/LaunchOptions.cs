@@ -1,0 +1,8 @@
+namespace Gravemarch.Game.Core;
+
+/// <summary>What the launcher asked of this run; read by the boot scene when it is built.</summary>
+public static class LaunchOptions
+{
+    /// <summary>Local mode: the record never goes through the cloud service.</summary>
+    public static bool offline;
+}
