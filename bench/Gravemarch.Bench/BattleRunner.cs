@@ -38,17 +38,58 @@ public static class BattleRunner
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
+        bool profile = args.Contains("--alloc");
+        args = args.Where(a => a != "--alloc").ToArray();
         int[] counts = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [100, 300, 600];
-        output.WriteLine("enemies  median us/enemy  p99 us/enemy  bytes/step  blows");
+        if (profile)
+        {
+            foreach (int n in counts) ProfileAllocations(n, output);
+            return 0;
+        }
+        output.WriteLine("enemies  median us/enemy  p99 us/enemy  bytes/step  blows  maps");
         foreach (int n in counts)
         {
             var r = Measure(n, warmupSteps: 300, steps: 600);
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7}  {1,15:0.000}  {2,12:0.000}  {3,10:0}  {4,5}", n, r.median, r.p99, r.bytesPerStep, r.blows));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7}  {1,15:0.000}  {2,12:0.000}  {3,10:0}  {4,5}  {5,4}", n, r.median, r.p99, r.bytesPerStep, r.blows, r.maps));
         }
         return 0;
     }
 
-    public static (double median, double p99, double bytesPerStep, long blows) Measure(int enemies, int warmupSteps, int steps)
+    /// <summary>Samples what the fight allocates (one runtime sample per ~100 KB), by type.</summary>
+    private static void ProfileAllocations(int enemies, TextWriter output)
+    {
+        using var listener = new AllocationListener();
+        Measure(enemies, warmupSteps: 300, steps: 3000, listener);
+        System.Threading.Thread.Sleep(500);
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} enemies, allocation samples by type:", enemies));
+        foreach (var kv in listener.byType.OrderByDescending(kv => kv.Value).Take(20))
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,6}  {1}", kv.Value, kv.Key));
+    }
+
+    private sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> byType = new();
+        public volatile bool on;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource eventSource)
+        {
+            if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(eventSource, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs eventData)
+        {
+            if (!on || eventData.EventName is null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
+            int i = eventData.PayloadNames?.IndexOf("TypeName") ?? -1;
+            string name = i >= 0 ? eventData.Payload![i] as string ?? "?" : "?";
+            byType.AddOrUpdate(name, 1, (_, v) => v + 1);
+        }
+    }
+
+    public static (double median, double p99, double bytesPerStep, long blows, int maps) Measure(int enemies, int warmupSteps, int steps) =>
+        Measure(enemies, warmupSteps, steps, null);
+
+    private static (double median, double p99, double bytesPerStep, long blows, int maps) Measure(int enemies, int warmupSteps, int steps, AllocationListener? listener)
     {
         PoolManager.dicPool.Clear();
         var host = new GameHost(new HostOptions { seed = 11 });
@@ -98,6 +139,9 @@ public static class BattleRunner
 
         runner.Run(warmupSteps);
         GC.Collect();
+        if (listener is not null) listener.on = true;
+        var nav = host.GetSystem<NavigationWorld>();
+        int mapsBefore = nav.distanceFieldBuilds;
         var times = new double[steps];
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
@@ -109,9 +153,10 @@ public static class BattleRunner
             times[i] = sw.Elapsed.TotalMilliseconds * 1000.0 / enemies;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (listener is not null) listener.on = false;
         Array.Sort(times);
         long blows = 0;
         foreach (var d in dummies) blows += d.taken / cf.damage;
-        return (times[steps / 2], times[(int)(steps * 0.99)], allocated / (double)steps, blows);
+        return (times[steps / 2], times[(int)(steps * 0.99)], allocated / (double)steps, blows, nav.distanceFieldBuilds - mapsBefore);
     }
 }
