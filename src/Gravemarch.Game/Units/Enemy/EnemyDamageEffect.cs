@@ -46,6 +46,8 @@ public sealed class EnemyDamageEffectItem : Behaviour
 {
     public DamageEffect damageEffect;
     public HitEffectPuff? particleSystem_;
+    /// <summary>The kind's particle effect; it lives beside the item, so its last particles outlast the item.</summary>
+    public ParticleSystem? particles;
     public Action<EnemyDamageEffectItem>? onFinish;
     public float timeOff;
     public float timeCount;
@@ -66,6 +68,12 @@ public sealed class EnemyDamageEffectItem : Behaviour
         onFinish = finish;
         gameObject.SetActive(true);
         particleSystem_?.Restart();
+        if (particles is not null)
+        {
+            if (!particles.gameObject.activeSelf) particles.gameObject.SetActive(true);
+            // From time 0 on every hit, even while the previous hit's effect still plays.
+            particles.Restart();
+        }
     }
 
     private void Finish(EnemyDamageEffectItem item)
@@ -82,6 +90,8 @@ public sealed class EnemyDamageEffectItem : Behaviour
         timeCount += Time.deltaTime;
         if (timeCount <= timeOff) return;
         gameObject.SetActive(false);
+        // A looping effect stops emitting with the item; what is in the air fades out.
+        if (particles is not null && particles.main.looping && particles.isEmitting) particles.Stop(false);
         var f = onFinish;
         onFinish = null;
         f?.Invoke(this);
