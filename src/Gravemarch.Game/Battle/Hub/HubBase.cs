@@ -31,7 +31,7 @@ public abstract class HubBase : Behaviour
     public bool onScreen = true;
 
     /// <summary>Size of the bar in canvas units (content).</summary>
-    public Vector2 barSize = new(54f, 7f);
+    public Vector2 barSize = new(60f, 8f);
     public Color fillColor = HubStyle.EnemyFill;
 
     public CanvasGroup? rootGroup;

@@ -6,7 +6,7 @@ namespace Gravemarch.Game.Battle.Hub;
 /// <summary>Builds the parts of a bar on the bar layer: hit-number labels and the boss marker.</summary>
 public static class HubPainter
 {
-    public const int NumberFontSize = 18;
+    public const int NumberFontSize = 20;
     public static readonly Vector2 NumberSize = new(90f, 24f);
 
     /// <summary>A hit-number label above the bar, hidden (fully transparent) until a hit shows it.</summary>
@@ -17,7 +17,7 @@ public static class HubPainter
         t.raycastTarget = false;
         t.fontStyle = FontStyle.Bold;
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        t.outlineWidth = 1.5f;
+        t.outlineWidth = 2f;
         t.outlineColor = HubStyle.NumberOutline;
         t.color = Color.clear;
         t.rectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, NumberSize, new Vector2(0.5f, 0f));

@@ -48,6 +48,7 @@ public sealed class EnemyDamageEffectItem : Behaviour
     public HitEffectPuff? particleSystem_;
     /// <summary>The kind's particle effect; it lives beside the item, so its last particles outlast the item.</summary>
     public ParticleSystem? particles;
+    private readonly List<ParticleSystem> particleParts = new(2);
     public Action<EnemyDamageEffectItem>? onFinish;
     public float timeOff;
     public float timeCount;
@@ -71,8 +72,10 @@ public sealed class EnemyDamageEffectItem : Behaviour
         if (particles is not null)
         {
             if (!particles.gameObject.activeSelf) particles.gameObject.SetActive(true);
-            // From time 0 on every hit, even while the previous hit's effect still plays.
-            particles.Restart();
+            if (particleParts.Count == 0) particles.gameObject.GetComponentsInChildren(particleParts, includeInactive: true);
+            // From time 0 on every hit, even while the previous hit's effect still plays. Each part on
+            // its own, since restarting a system with its children builds a callback per call.
+            foreach (var part in particleParts) part.Restart(false);
         }
     }
 

@@ -46,6 +46,8 @@ public static class HitEffectDisplays
         var ps = ParticlePresets.Create(Preset(kind), parent);
         ps.gameObject.name = kind + " Particles";
         Tune(kind, ps);
+        ps.renderer.sprite = Soft(kind) ? SoftSprite : HardSprite;
+        foreach (var child in ps.GetComponentsInChildren<ParticleSystem>()) child.renderer.sprite ??= HardSprite;
         var m = ps.main;
         m.playOnAwake = false;
         // Hidden again once the last particle is gone, so idle effects cost nothing per step.
@@ -53,6 +55,17 @@ public static class HitEffectDisplays
         ps.gameObject.SetActive(false);
         return ps;
     }
+
+    private static Sprite? softSprite, hardSprite;
+
+    /// <summary>Clouds, flames and bursts: a disc that fades to its edge.</summary>
+    private static Sprite SoftSprite => softSprite ??= ProceduralSprites.SoftDisc(32, 1.6f);
+
+    /// <summary>Drops, sparks and stars: a disc with a crisp edge.</summary>
+    private static Sprite HardSprite => hardSprite ??= ProceduralSprites.SoftDisc(16, 0.45f);
+
+    private static bool Soft(DamageEffect kind) => kind is DamageEffect.Chemistry or DamageEffect.SmellingGrenade or DamageEffect.Fire
+        or DamageEffect.Ironball or DamageEffect.ExplosionBlood or DamageEffect.BuffDamage or DamageEffect.BuffHP;
 
     public static ParticlePreset Preset(DamageEffect kind) => kind switch
     {
