@@ -26,6 +26,8 @@ public sealed class AdsOverlay : Behaviour
     private const float CloseSize = 58f;
     // Where the painted wall ends in the film; the dead vanish into it.
     private const float WallEdge = 262f;
+    private const float MarchLoop = FilmWidth - WallEdge + 60f;
+    private const float MarchSpeed = 38f;
 
     public DesktopAdsService? service;
 
@@ -97,7 +99,7 @@ public sealed class AdsOverlay : Behaviour
         var pose = AdsOverlayArt.Marcher(0);
         for (int i = 0; i < marcherImages.Length; i++)
         {
-            marchX[i] = WallEdge + 40f + i * 78f;
+            marchX[i] = WallEdge + 30f + i * (MarchLoop / Marchers);
             marcherImages[i].sprite = pose;
         }
         if (group is not null) group.alpha = 0f;
@@ -122,14 +124,14 @@ public sealed class AdsOverlay : Behaviour
         // The dead shamble towards the wall on the left and come back over the right edge.
         for (int i = 0; i < marchers.Length; i++)
         {
-            float speed = 34f + (i % 3) * 9f;
-            float x = marchX[i] - speed * dt;
-            if (x < WallEdge) x += FilmWidth - WallEdge + 60f;
+            // One pace for all keeps them spread out along the loop.
+            float x = marchX[i] - MarchSpeed * dt;
+            if (x < WallEdge) x += MarchLoop;
             marchX[i] = x;
             float phase = t * (4.6f + (i % 2) * 0.7f) + i * 1.3f;
             float bob = MathF.Abs(MathF.Sin(phase)) * 4f;
             var rt = marchers[i];
-            rt.anchoredPosition = new Vector2(x, 92f + (i % 3) * 7f + bob);
+            rt.anchoredPosition = new Vector2(x, 44f + (i % 3) * 6f + bob);
             rt.localRotation = Quat.Euler(0f, 0f, 4f * MathF.Sin(phase));
             marcherImages[i].sprite = AdsOverlayArt.Marcher(MathF.Sin(phase) >= 0f ? 0 : 1);
         }
@@ -195,7 +197,7 @@ public sealed class AdsOverlay : Behaviour
 
         var panel = UIKit.Panel("Card", root.transform);
         var cardRt = panel.rectTransform;
-        cardRt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FilmWidth + 56f, 560f));
+        cardRt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FilmWidth + 56f, 540f));
         overlay.card = cardRt;
 
         var badge = EUI.CreateImage("Badge", panel.transform, UITheme.Gold, UITheme.PillSprite);
@@ -218,7 +220,7 @@ public sealed class AdsOverlay : Behaviour
         var film = EUI.CreateImage("Film", frame.transform, Color.white);
         film.raycastTarget = false;
         // The painting is 16:9; the frame shows its lower, busier band.
-        film.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -12f), new Vector2(FilmWidth, FilmWidth * 9f / 16f), new Vector2(0.5f, 0f));
+        film.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(FilmWidth, FilmWidth * 9f / 16f), new Vector2(0.5f, 0f));
         overlay.film = film;
         overlay.marchers = new RectTransform[Marchers];
         overlay.marcherImages = new Image[Marchers];
@@ -233,9 +235,10 @@ public sealed class AdsOverlay : Behaviour
             overlay.marcherImages[i] = m;
         }
         var logo = UIKit.Rect("Logo", frame.transform);
-        logo.Place(new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(560f, 110f), new Vector2(0.5f, 0.5f));
+        // Left of the painted moon, over the empty sky.
+        logo.Place(new Vector2(0.5f, 1f), new Vector2(-80f, -62f), new Vector2(520f, 100f), new Vector2(0.5f, 0.5f));
         var logoText = UIKit.Label("Text", logo, "GRAVEMARCH", TextStyle.Title, TextAnchor.MiddleCenter, Color.FromHex("#F3E9D2"));
-        logoText.fontSize = 60;
+        logoText.fontSize = 54;
         logoText.outlineWidth = 3f;
         logoText.outlineColor = new Color(0.05f, 0.02f, 0.04f, 0.9f);
         logoText.rectTransform.Fill(0f, 34f, 0f, 0f);
