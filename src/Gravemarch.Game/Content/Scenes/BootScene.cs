@@ -318,35 +318,37 @@ public static class BootSounds
     public static Task<SoundBank> Warm() => warming ??= Task.Run(static () => SoundBank.shared);
 
     /// <summary>The bank when it is made, else null; a failed bank is logged once and stays null.</summary>
-    public static SoundBank? readyBank
-    {
-        get
-        {
-            var task = Warm();
-            if (!task.IsCompleted) return null;
-            if (task.IsCompletedSuccessfully) return task.Result;
-            if (!failureLogged)
-            {
-                failureLogged = true;
-                Debug.LogError("the sounds could not be made: " + task.Exception?.GetBaseException());
-            }
-            return null;
-        }
-    }
+    public static SoundBank? readyBank => Warm() is { IsCompleted: true } t ? Result(t) : null;
 
     private static bool failureLogged;
 
     /// <summary>Runs <paramref name="attach"/> with the bank now when it is made, else on the first frame it is.</summary>
-    public static void WhenReady(GameObject owner, Action<SoundBank> attach)
+    public static void WhenReady(GameObject owner, Action<SoundBank> attach) => WhenReady(owner, attach, Warm());
+
+    internal static void WhenReady(GameObject owner, Action<SoundBank> attach, Task<SoundBank> bank)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(attach);
-        if (readyBank is { } bank)
+        ArgumentNullException.ThrowIfNull(bank);
+        if (bank.IsCompleted)
         {
-            attach(bank);
+            if (Result(bank) is { } made) attach(made);
             return;
         }
-        owner.AddComponent<BankWait>().attach = attach;
+        var wait = owner.AddComponent<BankWait>();
+        wait.bank = bank;
+        wait.attach = attach;
+    }
+
+    private static SoundBank? Result(Task<SoundBank> bank)
+    {
+        if (bank.IsCompletedSuccessfully) return bank.Result;
+        if (!failureLogged)
+        {
+            failureLogged = true;
+            Debug.LogError("the sounds could not be made: " + bank.Exception?.GetBaseException());
+        }
+        return null;
     }
 
     /// <summary>The interface sounds' service under <paramref name="parent"/>, and the interface's sound hook routed to it.</summary>
@@ -403,18 +405,19 @@ public static class BootSounds
         WhenReady(owner, bank => SoundRig.AddZombieDeaths(owner, sources, bank));
 
     /// <summary>Polls the bank each frame and attaches the players the frame it is made.</summary>
-    private sealed class BankWait : Behaviour
+    internal sealed class BankWait : Behaviour
     {
+        public Task<SoundBank>? bank;
         public Action<SoundBank>? attach;
 
         protected override void Update()
         {
-            if (!Warm().IsCompleted) return;
-            var bank = readyBank;
+            if (bank is not { IsCompleted: true } done) return;
             var a = attach;
             attach = null;
+            bank = null;
             Destroy(this);
-            if (bank is not null) a?.Invoke(bank);
+            if (Result(done) is { } made) a?.Invoke(made);
         }
     }
 }
