@@ -85,6 +85,7 @@ public static class DesktopApp
     {
         RenderCheckScene.Register();
         EnemyLabScene.Register();
+        ArmyLabScene.Register();
     }
 
     private static int RunHeadless(GameHost host, DesktopOptions options, TextWriter output)

@@ -8,7 +8,7 @@ using Gravemarch.Game.Units.Fsm;
 namespace Gravemarch.Game.Content.Templates.Army;
 
 /// <summary>How one unit kind's shots look.</summary>
-public sealed record ShotLook(string color, float width = 0.05f, float speed = 80f, float length = 1.8f, int cosmetic = 0, float spread = 4f,
+public sealed record ShotLook(string color, float width = 0.07f, float speed = 70f, float length = 2.2f, int cosmetic = 0, float spread = 4f,
     float gravity = 0f, string flash = "#FFD27A", float flashSize = 0.6f, bool shells = true, string impact = "#FFE2A0");
 
 /// <summary>One army kind: its figure or emplacement, its shots, reload time and the effect its shots carry.</summary>
