@@ -47,7 +47,8 @@ public class ArmyDetectTargetState : FSMState
         var offset = new Vector3(target.X - posDetect.X, 0f, target.Z - posDetect.Z);
         distance = offset.Length();
         var dir = distance > 0.00001f ? offset / distance : Vector3.Zero;
-        dot = Vector3.Dot(parent.trans.forward, dir);
+        // A unit aimed straight at its target would read a hair over 1 and drop it.
+        dot = Math.Clamp(Vector3.Dot(parent.trans.forward, dir), -1f, 1f);
     }
 
     /// <summary>The hold check of attack cycles: alive, not nearer than <paramref name="minRange"/>, within range and arc. Areas are not re-checked.</summary>
