@@ -41,8 +41,8 @@ public static class ArmyLabScene
     {
         var sky = Hex("#46525E");
         var camGo = new GameObject("Main Camera");
-        camGo.transform.position = new Vector3(-1.5f, 5.2f, -11.5f);
-        camGo.transform.LookAt(new Vector3(-2.2f, 1.5f, 0.8f));
+        camGo.transform.position = new Vector3(1.5f, 6.4f, -11f);
+        camGo.transform.LookAt(new Vector3(-3.5f, 1.4f, 1.2f));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 52f;
         cam.farClipPlane = 200f;

@@ -61,7 +61,7 @@ public static class ArmyTemplates
             new ShotLook("#8FB84A", 0.12f, 28f, 0.5f, gravity: 5f, flash: "#D8E8A0", flashSize: 0.45f, shells: false, impact: "#A8D860"), 2.2f,
             new DamageEffectData(DamageEffect.SmellingGrenade, 1f, 1.5f)),
         new("ARMY_014", Look("#6A5A40", "#4A3E2C", "#463C2E", ArmyHeadgear.GasMask, "#5A4A36", ArmyPack.FuelTanks), ArmyModels.Flamethrower, null,
-            new ShotLook("#FF8A2A", 0.2f, 22f, 1.4f, 4, 7f, -1f, "#FFC050", 0.9f, false, "#FF7020"), 2.0f,
+            new ShotLook("#FF8A2A", 0.11f, 22f, 1.0f, 4, 7f, -1f, "#FFC050", 0.9f, false, "#FF7020"), 2.0f,
             new DamageEffectData(DamageEffect.Fire, 1f, 1f)),
         new("ARMY_015", null, null, ArmyModels.TeslaCoil,
             new ShotLook("#C8F4FF", 0.09f, 160f, 6f, 2, 3f, flash: "#A8ECFF", flashSize: 1.3f, shells: false, impact: "#C8F4FF"), 1.8f,
