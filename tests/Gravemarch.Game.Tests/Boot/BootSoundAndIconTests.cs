@@ -100,6 +100,21 @@ public class BootSoundAndIconTests
         Assert.True(EventSystem.current.SimulateClick(AdsOverlay.CloseButtonPath));
         Assert.True(h.Until(() => answers.Count > 0, 2f));
         Assert.Equal([false], answers);
+
+        // The back key closes a video on screen (a skip) and opens no dialog under it.
+        h.host.Run(5, 0.02f);
+        AdsManager.instance!.ShowRewardedVideo(answers.Add);
+        Assert.True(h.Until(() => overlay.isShowing, 2f), $"answers: {string.Join(",", answers)}");
+        int dialogs = DialogManager.instance!.numberDialogShow;
+        var input = h.host.GetSystem<InputSystem>();
+        var down = new InputState();
+        down.keys.Add(KeyCode.Escape);
+        input.Feed(down);
+        h.host.Tick(0.02f);
+        input.Feed(new InputState());
+        Assert.True(h.Until(() => answers.Count > 1, 2f));
+        Assert.Equal([false, false], answers);
+        Assert.Equal(dialogs, DialogManager.instance.numberDialogShow);
     }
 }
 
