@@ -10,5 +10,6 @@ public static class GameScenes
         RenderCheckScene.Register();
         UiGalleryScene.Register();
         EnemyLabScene.Register();
+        ArmyLabScene.Register();
     }
 }
