@@ -67,13 +67,13 @@ public static class UiGalleryScene
 internal sealed class UiGalleryTour : Behaviour
 {
     public const float WidgetsSeconds = 8f;
-    public const float DialogSeconds = 2.4f;
+    public const float DialogSeconds = 3f;
 
     private UiGalleryRefs refs = null!;
     private int step = -1;
     private float next;
     private bool touring = true;
-    private Coroutine? demo;
+    private Coroutine? demo, entering;
 
     private sealed record Step(string label, float seconds, Action<UiGalleryTour> enter);
 
@@ -92,7 +92,7 @@ internal sealed class UiGalleryTour : Behaviour
         new("Sign-in error", DialogSeconds, static _ => Open(DialogIndex.SigninErrorDialog)),
         new("Message", DialogSeconds, static _ => Open(DialogIndex.MessageDialog)),
         new("No video ready", DialogSeconds, static _ => Open(DialogIndex.NotAvailableAdsDialog)),
-        new("A dialog not built yet: the screen stays", DialogSeconds, static _ => Open(DialogIndex.FormationDialog)),
+        new("Unbuilt dialog: the screen stays", DialogSeconds, static _ => Open(DialogIndex.FormationDialog)),
     ];
 
     protected override void Start()
@@ -188,6 +188,16 @@ internal sealed class UiGalleryTour : Behaviour
         Debug.Log("UiGallery: " + s.label);
         next = Time.unscaledTime + s.seconds;
         Caption();
+        if (entering is not null) StopCoroutine(entering);
+        entering = StartCoroutine(Enter(s));
+    }
+
+    /// <summary>The next dialog opens once the last one has faded out, so each is seen on its own.</summary>
+    private System.Collections.IEnumerator Enter(Step s)
+    {
+        float until = Time.unscaledTime + 1f;
+        while (DialogManager.instance is { listCurrentDialog.Count: > 0 } && Time.unscaledTime < until) yield return null;
+        entering = null;
         s.enter(this);
     }
 

@@ -343,7 +343,7 @@ internal static class UiGalleryView
         cap.rectTransform.Fill(92, 4, 64, 31);
         var stars = UIKit.Icon("Star", row.transform, IconNames.Star, 20f);
         stars.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(20f, 20f), new Vector2(1f, 0.5f));
-        var score = UIKit.Label("Score", row.transform, (3 - i % 4).ToString(CultureInfo.InvariantCulture) + "×", TextStyle.Counter, TextAnchor.MiddleRight, UITheme.TextAccent);
+        var score = UIKit.Label("Score", row.transform, (3 - i * 7 % 3).ToString(CultureInfo.InvariantCulture) + "×", TextStyle.Counter, TextAnchor.MiddleRight, UITheme.TextAccent);
         score.fontSize = 17;
         score.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(40f, 30f), new Vector2(1f, 0.5f));
     }
