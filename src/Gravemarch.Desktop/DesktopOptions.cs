@@ -25,6 +25,8 @@ public sealed record DesktopOptions
     public bool offline { get; init; }
     /// <summary>At exit, write what the run ended on (scene, view, dialogs, the record's stage and money) as JSON here.</summary>
     public string? reportPath { get; init; }
+    /// <summary>Scripted keys and clicks fed to the window's input (see <see cref="InputScript"/>).</summary>
+    public string? inputScriptPath { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -39,6 +41,7 @@ public static class CommandLine
           --data-dir DIR      keep preferences and saves in DIR
           --scene NAME        scene to start (default Boot, the game itself)
           --report FILE       at exit, write the scene, view, dialogs and record summary as JSON
+          --input-script FILE play the keys and clicks of FILE ("at 2.5 key Escape", "at 4 click-path A/B")
           --cloud-url URL     use this cloud service (default: one started in-process)
           --offline           local mode: keep the record on this machine only
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
@@ -128,6 +131,13 @@ public static class CommandLine
                     o = o with { reportPath = v };
                     break;
                 }
+                case "--input-script":
+                {
+                    var v = Value();
+                    if (v is null) { error = "--input-script needs a file"; return null; }
+                    o = o with { inputScriptPath = v };
+                    break;
+                }
                 case "--scene":
                 {
                     var v = Value();
@@ -139,6 +149,11 @@ public static class CommandLine
                     error = $"unknown option '{args[i]}'";
                     return null;
             }
+        }
+        if (o.headless && o.inputScriptPath is not null)
+        {
+            error = "--input-script drives the window; it cannot be used with --headless";
+            return null;
         }
         return o;
     }

@@ -8,7 +8,8 @@ public static class GameScenes
         BootScene.Register();
         BufferScene.Register();
         RenderCheckScene.Register();
-        UILabScene.Register();
+        UiGalleryScene.Register();
         EnemyLabScene.Register();
+        ArmyLabScene.Register();
     }
 }
