@@ -298,8 +298,17 @@ public sealed class Text : Graphic, ILayoutElement
             value ??= "";
             if (textV == value) return;
             textV = value;
-            UIGeometry.MarkLayoutDirty();
+            // Lines are broken when drawn; only a label whose size feeds a layout needs a new pass.
+            // Hit numbers changing every frame must not rebuild every canvas.
+            if (DrivesLayout()) UIGeometry.MarkLayoutDirty();
         }
+    }
+
+    private bool DrivesLayout()
+    {
+        if (!gameObject.activeInHierarchy) return false;
+        if (GetComponent<ContentSizeFitter>() is not null || GetComponent<LayoutElement>() is not null) return true;
+        return transform.parent?.gameObject.GetComponent<LayoutGroup>() is not null;
     }
 
     public int fontSize
