@@ -492,18 +492,14 @@ public sealed class Animator : Behaviour
         slot.time = normalizedTime;
         slot.prev = MathF.BitDecrement(normalizedTime);
         slot.holdThisUpdate = hold;
-        var arr = listeners[state.index];
-        if (arr.Length == 0) return;
-        var info = Info(slot);
-        int e = epoch;
-        for (int i = 0; i < arr.Length; i++)
-        {
-            arr[i].OnStateEnter(this, info);
-            if (e != epoch) return;
-        }
+        Notify(slot, static (l, a, info) => l.OnStateEnter(a, info));
     }
 
-    private void NotifyExit(Slot slot)
+    private void NotifyExit(Slot slot) => Notify(slot, static (l, a, info) => l.OnStateExit(a, info));
+
+    private void NotifyUpdate(Slot slot) => Notify(slot, static (l, a, info) => l.OnStateUpdate(a, info));
+
+    private void Notify(in Slot slot, Action<AnimStateListener, Animator, AnimatorStateInfo> call)
     {
         if (slot.state is null) return;
         var arr = listeners[slot.state.index];
@@ -512,21 +508,7 @@ public sealed class Animator : Behaviour
         int e = epoch;
         for (int i = 0; i < arr.Length; i++)
         {
-            arr[i].OnStateExit(this, info);
-            if (e != epoch) return;
-        }
-    }
-
-    private void NotifyUpdate(Slot slot)
-    {
-        if (slot.state is null) return;
-        var arr = listeners[slot.state.index];
-        if (arr.Length == 0) return;
-        var info = Info(slot);
-        int e = epoch;
-        for (int i = 0; i < arr.Length; i++)
-        {
-            arr[i].OnStateUpdate(this, info);
+            call(arr[i], this, info);
             if (e != epoch) return;
         }
     }
