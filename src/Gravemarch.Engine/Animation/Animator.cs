@@ -458,11 +458,7 @@ public sealed class Animator : Behaviour
             fadeElapsed += d;
             if (fadeElapsed >= fadeDuration - 1e-6f)
             {
-                var left = cur;
-                cur = next;
-                next = default;
-                inTransition = false;
-                NotifyExit(left);
+                EndFade();
                 if (e != epoch) return;
             }
         }
@@ -526,17 +522,23 @@ public sealed class Animator : Behaviour
         if (fading && e == epoch) NotifyExit(b);
     }
 
+    // The state fading in takes over and the one it replaced is told it was left.
+    private void EndFade()
+    {
+        var left = cur;
+        cur = next;
+        next = default;
+        inTransition = false;
+        NotifyExit(left);
+    }
+
     private void StartFade(AnimatorState dest, float duration, float offset, bool hold)
     {
         int e = epoch;
         if (inTransition)
         {
             // Interrupted: the state fading in becomes the one faded out.
-            var left = cur;
-            cur = next;
-            next = default;
-            inTransition = false;
-            NotifyExit(left);
+            EndFade();
             if (e != epoch) return;
         }
         if (duration <= 0f)
