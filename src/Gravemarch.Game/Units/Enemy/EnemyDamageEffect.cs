@@ -1,0 +1,89 @@
+namespace Gravemarch.Game.Units.Enemy;
+
+/// <summary>The hit-effect holder of an enemy: one display item per effect kind.</summary>
+public sealed class EnemyDamageEffect : Behaviour
+{
+    public List<EnemyDamageEffectItem> effects = new();
+    public Dictionary<DamageEffect, EnemyDamageEffectItem> dicEfect = new();
+    public List<EnemyDamageEffectItem> lsCurrentEffect = new();
+    private bool registered;
+
+    // Registered at creation rather than at start, so a hit in the spawn frame already finds its item.
+    protected override void Awake() => Register();
+
+    private void Register()
+    {
+        if (registered) return;
+        registered = true;
+        foreach (var item in effects)
+        {
+            item.gameObject.SetActive(false);
+            dicEfect[item.damageEffect] = item;
+        }
+    }
+
+    public bool HasItem(DamageEffect kind)
+    {
+        Register();
+        return dicEfect.ContainsKey(kind);
+    }
+
+    /// <summary>Shows the item of the hit's kind; <paramref name="callBack"/> comes once when it hides. Kinds without an item show nothing.</summary>
+    public void ShowEffect(DamageEffectData data, EnemyControl? e, Action<DamageEffectData>? callBack)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Register();
+        if (!dicEfect.TryGetValue(data.damageEffect, out var item)) return;
+        item.OnPlayEffect(data, callBack);
+    }
+
+    public bool ChecCurrentHasEffect(DamageEffect damageEffect) =>
+        dicEfect.TryGetValue(damageEffect, out var item) && item.gameObject.activeSelf;
+}
+
+/// <summary>One hit-effect display: shown for the effect's time, then hidden with a callback.</summary>
+public sealed class EnemyDamageEffectItem : Behaviour
+{
+    public DamageEffect damageEffect;
+    public HitEffectPuff? particleSystem_;
+    public Action<EnemyDamageEffectItem>? onFinish;
+    public float timeOff;
+    public float timeCount;
+    private Action<DamageEffectData>? pendingCallBack;
+    private DamageEffectData? pendingData;
+    private readonly Action<EnemyDamageEffectItem> finish;
+
+    public EnemyDamageEffectItem() => finish = Finish;
+
+    /// <summary>Restarts the display; an earlier pending callback of this item is dropped.</summary>
+    public void OnPlayEffect(DamageEffectData data, Action<DamageEffectData>? callBack)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        timeCount = 0f;
+        timeOff = data.timeEffect;
+        pendingData = data;
+        pendingCallBack = callBack;
+        onFinish = finish;
+        gameObject.SetActive(true);
+        particleSystem_?.Restart();
+    }
+
+    private void Finish(EnemyDamageEffectItem item)
+    {
+        var cb = pendingCallBack;
+        var d = pendingData;
+        pendingCallBack = null;
+        pendingData = null;
+        if (cb is not null && d is not null) cb(d);
+    }
+
+    protected override void Update()
+    {
+        timeCount += Time.deltaTime;
+        if (timeCount <= timeOff) return;
+        gameObject.SetActive(false);
+        var f = onFinish;
+        onFinish = null;
+        f?.Invoke(this);
+    }
+}
