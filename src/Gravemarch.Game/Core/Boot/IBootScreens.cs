@@ -1,0 +1,36 @@
+using Gravemarch.Game.Data;
+
+namespace Gravemarch.Game.Core.Boot;
+
+/// <summary>
+/// The screens that the start-up, the back key and the desktop report talk to: the view manager
+/// and the dialog manager of the boot scene. Kept behind this seam so the start-up can be driven
+/// without the interface in tests.
+/// </summary>
+public interface IBootScreens
+{
+    /// <summary>Switches to the home view; <paramref name="shown"/> runs when its show has ended.</summary>
+    void ShowHomeView(Action shown);
+
+    /// <summary>Offers the back key to the open dialogs; true when the dialog layer took it.</summary>
+    bool OfferBackKey();
+
+    void ShowQuitDialog();
+
+    void ShowPauseDialog();
+
+    /// <summary>Asks a player on a new device whether to go on with the server's record (true) or start over (false).</summary>
+    void ShowConfirmData(UserData serverData, Action<bool> answer);
+
+    /// <summary>The record fetch got no usable reply. Reload closes the dialog and runs the data step again; close quits.</summary>
+    void ShowConnectionError();
+
+    /// <summary>The sign-in got no answer in time; either button answers.</summary>
+    void ShowSigninError(Action<bool> answer);
+
+    /// <summary>Name of the current view, or "None".</summary>
+    string currentView { get; }
+
+    /// <summary>Names of the open dialogs, in the order they were shown.</summary>
+    IReadOnlyList<string> openDialogs { get; }
+}
