@@ -12,7 +12,7 @@ public sealed class ArchivementManager : ManualSingletonMono<ArchivementManager>
     public const string TrackerTemplate = "Quest/ArchivementItemLog";
 
     /// <summary>Where claims are reported; nowhere until the game services connect one.</summary>
-    public static IAchievementReporter reporter = NullAchievementReporter.Instance;
+    public static IAchievementReporter reporter = new Services.GameServices.GameServicesAchievementReporter();
 
     /// <summary>The controller the trackers write through; <see cref="DataAPIController.instance"/> when null.</summary>
     public DataAPIController? api;
