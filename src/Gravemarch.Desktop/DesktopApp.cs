@@ -81,7 +81,11 @@ public static class DesktopApp
         return Directory.Exists(Path.Combine(beside, "Config")) ? beside : ResourceRegistry.FindAssetsRoot();
     }
 
-    private static void RegisterContent() => RenderCheckScene.Register();
+    private static void RegisterContent()
+    {
+        RenderCheckScene.Register();
+        EnemyLabScene.Register();
+    }
 
     private static int RunHeadless(GameHost host, DesktopOptions options, TextWriter output)
     {

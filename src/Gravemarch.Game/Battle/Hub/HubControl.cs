@@ -22,8 +22,19 @@ public sealed class HubControl : ManualSingletonMono<HubControl>
             parentHub = layer.transform;
         }
         itemHubTemplate ??= HubTemplates.ItemHub;
-        PoolManager.AddNewPool(new QDPool { namePool = EnemyHub.PoolName, total = enemyHubPoolSize, templateObject = HubTemplates.EnemyHub });
-        PoolManager.AddNewPool(new QDPool { namePool = MeleeHub.PoolName, total = meleeHubPoolSize, templateObject = HubTemplates.MeleeHub });
+        EnsurePool(EnemyHub.PoolName, enemyHubPoolSize, HubTemplates.EnemyHub);
+        EnsurePool(MeleeHub.PoolName, meleeHubPoolSize, HubTemplates.MeleeHub);
+    }
+
+    /// <summary>Keeps a scene's own pool of that name; replaces one left behind by an unloaded scene.</summary>
+    private static void EnsurePool(string name, int size, Template template)
+    {
+        if (PoolManager.dicPool.TryGetValue(name, out var old))
+        {
+            if (old.elements.Count > 0 && old.elements[0].IsAlive()) return;
+            PoolManager.dicPool.Remove(name);
+        }
+        PoolManager.AddNewPool(new QDPool { namePool = name, total = size, templateObject = template });
     }
 
     public EnemyHub? GetEnemyHub() => Take<EnemyHub>(EnemyHub.PoolName);

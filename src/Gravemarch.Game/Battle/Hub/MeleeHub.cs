@@ -27,6 +27,8 @@ public sealed class MeleeHub : HubBase, IPoolSpawned, IPoolDespawned
         cam = Camera.main;
         this.anchor3D = anchor3D;
         imageProgress = 1f;
+        // Placed at once too, so a hit in the same frame never shows the bar at the layer's corner.
+        Place();
     }
 
     public void UpdateHub(int count, int total, int damage)

@@ -301,6 +301,7 @@ public sealed class UnitAnimator : Behaviour
         if (s?.pose is null || body is null) return;
         if (fade > 0f && previous?.pose is not null)
         {
+            ResetBones();
             previous.pose(this, previousTime);
             for (int i = 0; i < UnitBones.Count; i++)
             {
@@ -309,6 +310,7 @@ public sealed class UnitAnimator : Behaviour
                 fadeRot[i] = b.poseRotation;
                 fadeOffset[i] = b.poseOffset;
             }
+            ResetBones();
             s.pose(this, stateTime);
             float w = 1f - fade / FadeSeconds;
             for (int i = 0; i < UnitBones.Count; i++)
@@ -322,6 +324,13 @@ public sealed class UnitAnimator : Behaviour
             return;
         }
         fade = 0f;
+        ResetBones();
         s.pose(this, stateTime);
+    }
+
+    // Bones a clip leaves alone go back to rest rather than keeping the last clip's pose.
+    private void ResetBones()
+    {
+        for (int i = 0; i < UnitBones.Count; i++) bones[i]?.ResetPose();
     }
 }
