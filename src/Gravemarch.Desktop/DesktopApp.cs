@@ -50,9 +50,18 @@ public static class DesktopApp
 
         try
         {
-            if (options.headless) return RunHeadless(host, options, output);
-            host.scenes.LoadAsync(options.scene);
-            return new DesktopWindow(host, options, error).Run();
+            int code;
+            if (options.headless)
+            {
+                code = RunHeadless(host, options, output);
+            }
+            else
+            {
+                host.scenes.LoadAsync(options.scene);
+                code = new DesktopWindow(host, options, error).Run();
+            }
+            Finish(host, options, error);
+            return code;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -83,8 +92,27 @@ public static class DesktopApp
 
     private static void RegisterContent()
     {
-        RenderCheckScene.Register();
+        GameScenes.RegisterAll();
         EnemyLabScene.Register();
+    }
+
+    /// <summary>Longest wait at exit for the quit push to be answered.</summary>
+    public const float QuitPushWaitSeconds = 5f;
+
+    /// <summary>
+    /// After the quit handlers ran: lets the quit push reach the service before it stops, then
+    /// writes the report.
+    /// </summary>
+    private static void Finish(GameHost host, DesktopOptions options, TextWriter error)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Gravemarch.Game.Online.HttpManager.instance is { inFlight: > 0 } && clock.Elapsed.TotalSeconds < QuitPushWaitSeconds)
+        {
+            Thread.Sleep(5);
+            host.Tick(0.005f);
+        }
+        if (Gravemarch.Game.Online.HttpManager.instance is { inFlight: > 0 }) error.WriteLine("the cloud service did not answer the quit push in time");
+        if (options.reportPath is not null) Report.Write(host, options.reportPath, error);
     }
 
     private static int RunHeadless(GameHost host, DesktopOptions options, TextWriter output)

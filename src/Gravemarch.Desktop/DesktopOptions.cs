@@ -5,7 +5,7 @@ namespace Gravemarch.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed record DesktopOptions
 {
-    public const string DefaultScene = "RenderCheck";
+    public const string DefaultScene = "Boot";
 
     /// <summary>Run without a window on the engine's headless backend.</summary>
     public bool headless { get; init; }
@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     public string? cloudUrl { get; init; }
     /// <summary>Local mode: the record never goes through the cloud service.</summary>
     public bool offline { get; init; }
+    /// <summary>At exit, write what the run ended on (scene, view, dialogs, the record's stage and money) as JSON here.</summary>
+    public string? reportPath { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -35,7 +37,8 @@ public static class CommandLine
           --frames N          quit after N frames (headless runs default to 600)
           --screenshot DIR    save a PNG of the window every second of play and one at exit
           --data-dir DIR      keep preferences and saves in DIR
-          --scene NAME        scene to start (default RenderCheck)
+          --scene NAME        scene to start (default Boot, the game itself)
+          --report FILE       at exit, write the scene, view, dialogs and record summary as JSON
           --cloud-url URL     use this cloud service (default: one started in-process)
           --offline           local mode: keep the record on this machine only
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
@@ -116,6 +119,13 @@ public static class CommandLine
                     var v = Value();
                     if (v is null) { error = "--data-dir needs a folder"; return null; }
                     o = o with { dataDir = v };
+                    break;
+                }
+                case "--report":
+                {
+                    var v = Value();
+                    if (v is null) { error = "--report needs a file"; return null; }
+                    o = o with { reportPath = v };
                     break;
                 }
                 case "--scene":

@@ -5,11 +5,11 @@ public class CommandLineTests
     public static TheoryData<string[], bool, int?, string?, string?, string> Valid => new()
     {
         // args, headless, frames, screenshot, data dir, scene
-        { [], false, null, null, null, "RenderCheck" },
-        { ["--headless"], true, null, null, null, "RenderCheck" },
+        { [], false, null, null, null, "Boot" },
+        { ["--headless"], true, null, null, null, "Boot" },
         { ["--frames", "30", "--screenshot", "/tmp/s", "--scene", "Boot"], false, 30, "/tmp/s", null, "Boot" },
-        { ["--frames=5", "--data-dir=/var/gm", "--headless"], true, 5, null, "/var/gm", "RenderCheck" },
-        { ["--data-dir", "my saves"], false, null, null, "my saves", "RenderCheck" },
+        { ["--frames=5", "--data-dir=/var/gm", "--headless"], true, 5, null, "/var/gm", "Boot" },
+        { ["--data-dir", "my saves"], false, null, null, "my saves", "Boot" },
         // The last of a repeated option wins.
         { ["--scene", "Boot", "--scene", "Buffer"], false, null, null, null, "Buffer" },
     };
@@ -65,7 +65,7 @@ public class CommandLineTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = DesktopApp.Run(["--headless", "--frames", "30"], output, error, _ => null);
+        int code = DesktopApp.Run(["--headless", "--frames", "30", "--scene", "RenderCheck"], output, error, _ => null);
         Assert.True(code == 0, error.ToString());
         Assert.Contains("ran 30 frames of 'RenderCheck' headless", output.ToString(), StringComparison.Ordinal);
         Assert.Equal(30, Time.frameCount);

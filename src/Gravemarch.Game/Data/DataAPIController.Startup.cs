@@ -203,9 +203,15 @@ public sealed partial class DataAPIController
         {
             var folder = DataFolder.Ensure(backupFolder ?? Path.Combine(DataFolder.path, BackupFolderName));
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-            var path = Path.Combine(folder, DataPath.SAVE_KEY + "-" + stamp + ".json");
-            for (int i = 1; File.Exists(path); i++)
-                path = Path.Combine(folder, DataPath.SAVE_KEY + "-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture) + ".json");
+            // A fixed-width counter keeps names sorting by age within the same millisecond.
+            string path;
+            int n = 0;
+            do
+            {
+                path = Path.Combine(folder, DataPath.SAVE_KEY + "-" + stamp + "-" + n.ToString("D3", CultureInfo.InvariantCulture) + ".json");
+                n++;
+            }
+            while (File.Exists(path));
             AtomicFile.WriteAllText(path, text);
             backupsWritten.Add(path);
             PruneBackups(folder);

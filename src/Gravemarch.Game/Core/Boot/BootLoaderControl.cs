@@ -40,12 +40,6 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     /// </summary>
     public Action<bool, Action<bool>> initTutorial = RecordTutorialState;
 
-    /// <summary>Starts the achievements once the base scene is ready.</summary>
-    public Action? startAchievements;
-
-    /// <summary>Starts the once-per-second production timers when the home view is shown.</summary>
-    public Action? startProcess;
-
     /// <summary>Shows what the start-up is doing on the boot screen.</summary>
     public Action<string>? showStatus;
 
@@ -115,7 +109,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     {
         initUI?.SetActive(false);
         initTutorial(isNew, done => isDoneTut = done);
-        startAchievements?.Invoke();
+        ArchivementManager.instance?.OnStart();
         if (screens is null)
         {
             Debug.LogError("no screens to show the home view on");
@@ -125,7 +119,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         screens.ShowHomeView(() =>
         {
             stage = BootStage.HomeShown;
-            startProcess?.Invoke();
+            ProgressCheckManager.instance?.InitProcess();
         });
     }
 
@@ -165,8 +159,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     {
         var data = dataModel ?? DataAPIController.instance;
         if (data?.dataModel.userData is null) return;
-        // Written to the device, then pushed even in a local run.
-        data.dataModel.SaveOnApplicationQuit();
+        data.SaveDataWhenOff();
     }
 
     // Until the tutorial exists: a record that finished it is done, a new one is not.

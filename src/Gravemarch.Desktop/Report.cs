@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Gravemarch.Engine;
+using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Data;
+
+namespace Gravemarch.Desktop;
+
+/// <summary>What the run ended on, written as JSON for scripted runs and tests (--report FILE).</summary>
+internal static class Report
+{
+    public static string Build(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var screens = BootLoaderControl.instance?.screens;
+        var record = DataAPIController.instance?.dataModel.userData;
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString("scene", host.scenes.activeScene.name);
+            json.WriteString("view", screens?.currentView ?? "None");
+            json.WriteStartArray("dialogs");
+            foreach (var d in screens?.openDialogs ?? []) json.WriteStringValue(d);
+            json.WriteEndArray();
+            json.WriteString("boot", BootLoaderControl.instance?.stage.ToString() ?? "None");
+            if (record is null)
+            {
+                json.WriteNull("current_Stage");
+                json.WriteNull("gold");
+                json.WriteNull("dollar");
+            }
+            else
+            {
+                json.WriteString("current_Stage", record.current_Stage);
+                json.WriteNumber("gold", record.gold);
+                json.WriteNumber("dollar", record.dollar);
+            }
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Writes the report; a path that cannot be written is reported, not thrown.</summary>
+    public static bool Write(GameHost host, string path, TextWriter log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            AtomicFile.WriteAllText(path, Build(host) + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.WriteLine($"could not write the report {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Gravemarch.Game.Content.Scenes;
+
+/// <summary>Registers every scene of the game: "Boot" first (index 0), "Buffer" (1), then the rest.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll()
+    {
+        BootScene.Register();
+        BufferScene.Register();
+        RenderCheckScene.Register();
+        UILabScene.Register();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using Gravemarch.Engine.UI;
+using Gravemarch.Game.Data;
+using Gravemarch.Game.Services.GameServices;
+using Gravemarch.Game.Services.Mail;
+using Gravemarch.Game.UI.Framework;
+
+namespace Gravemarch.Game.UI.Common;
+
+/// <summary>
+/// Sound on/off, the player's id (so players can quote it), feedback mail and the camera panel;
+/// on the desktop also full screen and the music and effects volume. Closing always returns to
+/// the home view.
+/// </summary>
+public sealed class SettingDialog : BaseDialog
+{
+    /// <summary>Shown, and clickable, while sound is on; a click mutes.</summary>
+    public Button? sfx_On;
+    /// <summary>Shown, and clickable, while sound is off; a click unmutes.</summary>
+    public Button? sfx_Off;
+    public Text? uuid;
+    public Button? btnFeedback;
+    public Button? btnClose;
+    public CameraSettingUI? cameraSetting;
+    /// <summary>The first tab; each opening starts on it.</summary>
+    public Toggle? tabGeneral;
+
+    public Toggle? fullscreenToggle;
+    public Slider? musicSlider;
+    public Slider? effectsSlider;
+    public Text? musicLB;
+    public Text? effectsLB;
+
+    public override void Setup(DialogParam? param)
+    {
+        if (tabGeneral.IsAlive()) tabGeneral.isOn = true;
+        cameraSetting?.LoadSetting();
+        RefreshSound(UISoundHook.GetMute());
+        if (uuid.IsAlive()) uuid.text = PlayerId();
+        fullscreenToggle?.SetIsOnWithoutNotify(PlayerSettings.fullscreen);
+        musicSlider?.SetValueWithoutNotify(PlayerSettings.musicVolume);
+        effectsSlider?.SetValueWithoutNotify(PlayerSettings.effectsVolume);
+        RefreshVolumeLabels();
+    }
+
+    /// <summary>The loaded record's id, else the id the sign-in settled on.</summary>
+    public static string PlayerId()
+    {
+        var id = DataAPIController.instance?.GetUUID();
+        if (string.IsNullOrEmpty(id)) id = GameServiceManager.instance?.UUID;
+        return string.IsNullOrEmpty(id) ? "-" : id;
+    }
+
+    public void OnSFX(bool isMute)
+    {
+        UISoundHook.SetMute(isMute);
+        RefreshSound(isMute);
+    }
+
+    public void OnEmail() => EmailServiceManager.instance?.SendFeedBack();
+
+    public void OnClose()
+    {
+        Close();
+        ViewManager.instance?.OnSwitchView(ViewIndex.HomeView);
+    }
+
+    public override void OnBackAndroid() => OnClose();
+
+    public void OnFullscreen(bool on) => PlayerSettings.fullscreen = on;
+
+    public void OnMusicVolume(float v)
+    {
+        PlayerSettings.musicVolume = v;
+        RefreshVolumeLabels();
+    }
+
+    public void OnEffectsVolume(float v)
+    {
+        PlayerSettings.effectsVolume = v;
+        RefreshVolumeLabels();
+    }
+
+    private void RefreshSound(bool muted)
+    {
+        if (sfx_On.IsAlive())
+        {
+            sfx_On.interactable = !muted;
+            sfx_On.gameObject.SetActive(!muted);
+        }
+        if (sfx_Off.IsAlive())
+        {
+            sfx_Off.interactable = muted;
+            sfx_Off.gameObject.SetActive(muted);
+        }
+    }
+
+    private void RefreshVolumeLabels()
+    {
+        if (musicLB.IsAlive() && musicSlider.IsAlive()) musicLB.text = Percent(musicSlider.value);
+        if (effectsLB.IsAlive() && effectsSlider.IsAlive()) effectsLB.text = Percent(effectsSlider.value);
+    }
+
+    private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+}
