@@ -1,0 +1,194 @@
+using Gravemarch.Game.Units.Enemy;
+using Gravemarch.Game.Units.Fsm;
+
+namespace Gravemarch.Game.Units.Army;
+
+/// <summary>The unit's bridge to its animator: the "Fire" and "Reload" triggers.</summary>
+public sealed class ArmyDataBiding : Behaviour
+{
+    public const string ParamFire = "Fire", ParamReload = "Reload";
+
+    public UnitAnimator? animator;
+    public int keyAnim_Fire;
+    public int KeyAnim_Reload;
+
+    // Hashed at creation rather than at start: a unit set up in its spawn frame may fire before it starts.
+    protected override void Awake()
+    {
+        animator ??= GetComponentInChildren<UnitAnimator>(true);
+        keyAnim_Fire = UnitAnimator.StringToHash(ParamFire);
+        KeyAnim_Reload = UnitAnimator.StringToHash(ParamReload);
+    }
+
+    /// <summary>Setting true fires the trigger; false does nothing.</summary>
+    public bool Fire
+    {
+        set
+        {
+            if (value) animator?.SetTrigger(keyAnim_Fire);
+        }
+    }
+
+    public bool Reload
+    {
+        set
+        {
+            if (value) animator?.SetTrigger(KeyAnim_Reload);
+        }
+    }
+}
+
+/// <summary>Effects shown on the unit (stun stars), one display item per effect kind.</summary>
+public sealed class ArmyDamageEffect : Behaviour
+{
+    public List<ArmyDamageEffectItem> effects = new();
+    public Dictionary<DamageEffect, ArmyDamageEffectItem> dicEfect = new();
+    public List<ArmyDamageEffectItem> lsCurrentEffect = new();
+    private bool registered;
+
+    protected override void Awake() => Register();
+
+    private void Register()
+    {
+        if (registered) return;
+        registered = true;
+        foreach (var item in effects)
+        {
+            item.gameObject.SetActive(false);
+            dicEfect[item.damageEffect] = item;
+        }
+    }
+
+    /// <summary>Plays the item of the effect's kind for its time; kinds without an item show nothing.</summary>
+    public void ShowEffect(DamageEffectData data, Action<DamageEffectData>? callBack)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Register();
+        if (!dicEfect.TryGetValue(data.damageEffect, out var item)) return;
+        item.OnPlayEffect(data, callBack);
+    }
+
+    public bool IsShowing(DamageEffect kind) => dicEfect.TryGetValue(kind, out var item) && item.gameObject.activeSelf;
+}
+
+/// <summary>One effect display on a unit: shown for the effect's time, then hidden with a callback.</summary>
+public sealed class ArmyDamageEffectItem : Behaviour
+{
+    public DamageEffect damageEffect;
+    public HitEffectPuff? particleSystem_;
+    public Action<ArmyDamageEffectItem>? onFinish;
+    public float timeOff;
+    public float timeCount;
+    private Action<DamageEffectData>? pendingCallBack;
+    private DamageEffectData? pendingData;
+    private readonly Action<ArmyDamageEffectItem> finish;
+
+    public ArmyDamageEffectItem() => finish = Finish;
+
+    public void OnPlayEffect(DamageEffectData data, Action<DamageEffectData>? callBack)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        timeCount = 0f;
+        timeOff = data.timeEffect;
+        pendingData = data;
+        pendingCallBack = callBack;
+        onFinish = finish;
+        gameObject.SetActive(true);
+        particleSystem_?.Restart();
+    }
+
+    private void Finish(ArmyDamageEffectItem item)
+    {
+        var cb = pendingCallBack;
+        var d = pendingData;
+        pendingCallBack = null;
+        pendingData = null;
+        if (cb is not null && d is not null) cb(d);
+    }
+
+    protected override void Update()
+    {
+        timeCount += Time.deltaTime;
+        if (timeCount <= timeOff) return;
+        gameObject.SetActive(false);
+        var f = onFinish;
+        onFinish = null;
+        f?.Invoke(this);
+    }
+}
+
+/// <summary>Turns the unit toward its target and points the gun and muzzle at it.</summary>
+public sealed class QD_AimTarget : Behaviour
+{
+    public Transform trans = null!;
+    public Transform? transGun;
+    public Transform? tranMuzzle;
+    public Transform? anchor;
+    public Transform? target;
+    public UnitAnimator? animator;
+    public ArmyControl? armyControl;
+    /// <summary>Aim height above the target's origin.</summary>
+    public float y_;
+
+    /// <summary>How far the gun kicks back on a shot, in metres.</summary>
+    public float recoilDistance = 0.08f;
+    private float kick;
+    private Vector3 gunRest;
+    private bool hasRest;
+
+    protected override void Awake()
+    {
+        trans = transform;
+        armyControl = GetComponentInParent<ArmyControl>();
+        animator ??= GetComponent<UnitAnimator>();
+        if (transGun is not null)
+        {
+            gunRest = transGun.localPosition;
+            hasRest = true;
+        }
+    }
+
+    public void SetTarget(Transform? target, float y)
+    {
+        this.target = target;
+        y_ = y;
+    }
+
+    /// <summary>Points gun and muzzle at the target's damage point lowered by <paramref name="y"/>.</summary>
+    public void AimTarget(EnemyControl? targetAim, float y)
+    {
+        if (!targetAim.IsAlive()) return;
+        var p = targetAim.trans.position + new Vector3(0f, targetAim.posY_Damage - y, 0f);
+        PointAt(transGun, p);
+        PointAt(tranMuzzle, p);
+    }
+
+    /// <summary>The gun kicks back and eases forward again (fire feedback).</summary>
+    public void Kick() => kick = 1f;
+
+    private static void PointAt(Transform? t, Vector3 point)
+    {
+        if (t is null) return;
+        var d = point - t.position;
+        if (d.LengthSquared() < 1e-10f) return;
+        t.rotation = Quat.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+    }
+
+    protected override void Update()
+    {
+        if (hasRest && transGun is not null)
+        {
+            kick = MathF.Max(0f, kick - Time.deltaTime * 10f);
+            transGun.localPosition = gunRest - Vector3.UnitZ * (recoilDistance * kick * kick);
+        }
+        if (!target.IsAlive()) return;
+        var tp = target.position;
+        var o = trans.position;
+        var flat = new Vector3(tp.X - o.X, 0f, tp.Z - o.Z);
+        if (flat.LengthSquared() >= 1e-10f) trans.rotation = Quat.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+        if (transGun is null) return;
+        var aim = tp + new Vector3(0f, y_, 0f);
+        PointAt(transGun, aim);
+        PointAt(tranMuzzle, aim);
+    }
+}
