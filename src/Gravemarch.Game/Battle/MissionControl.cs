@@ -3,6 +3,7 @@ using Gravemarch.Game.Cameras;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
+using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Units.Enemy;
 
 namespace Gravemarch.Game.Battle;
@@ -12,7 +13,7 @@ namespace Gravemarch.Game.Battle;
 /// the next group, collects loot, offers support items and ends the mission in a win (last group
 /// cleared) or a loss (too many enemies through the goal).
 /// </summary>
-public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemyEvents
+public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemyEvents, IArmyMission
 {
     public const float EndDialogDelay = 2f;
     public const float FirstSupportOfferDelay = 6f;
@@ -116,7 +117,9 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     public override void OnAwake()
     {
         base.OnAwake();
-        if (ReferenceEquals(instance, this)) EnemyBattleLinks.Current.events = this;
+        if (!ReferenceEquals(instance, this)) return;
+        EnemyBattleLinks.Current.events = this;
+        ArmyBattleLinks.Current.mission = this;
     }
 
     protected override void Start() => StartMission();
@@ -328,6 +331,8 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     {
         var links = EnemyBattleLinks.Current;
         if (ReferenceEquals(links.events, this)) links.events = null;
+        var army = ArmyBattleLinks.Current;
+        if (ReferenceEquals(army.mission, this)) army.mission = null;
         base.OnDestroy();
     }
 }

@@ -2,6 +2,7 @@ using Gravemarch.Engine.UI;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
+using Gravemarch.Game.Units.Army;
 
 namespace Gravemarch.Game.Battle;
 
@@ -159,13 +160,13 @@ public sealed class ArmyInfoWall : Behaviour
 
     public static GameObject Create(Transform? parent)
     {
-        var go = UI.CreateUIObject("ArmyInfoWall", parent);
+        var go = Gravemarch.Engine.UI.UI.CreateUIObject("ArmyInfoWall", parent);
         go.AsRect().Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 26f), new Vector2(0.5f, 0f));
         var bg = go.AddComponent<Image>();
         bg.color = new Color(0.05f, 0.06f, 0.08f, 0.72f);
         bg.cornerRadius = 8f;
         bg.raycastTarget = false;
-        var t = UI.CreateText("Name", go.transform, "", 15);
+        var t = Gravemarch.Engine.UI.UI.CreateText("Name", go.transform, "", 15);
         t.rectTransform.Stretch();
         t.raycastTarget = false;
         go.AddComponent<ArmyInfoWall>().text = t;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Data;
+using Gravemarch.Game.Units.Army;
 
 namespace Gravemarch.Game.Battle;
 
@@ -48,7 +49,6 @@ public static class WallStands
 /// <summary>A wall of the stage scene: creates the live army units deployed on its stands.</summary>
 public sealed class WallControlIngame : Behaviour
 {
-    public const string ArmyTemplatePrefix = "Army/";
     public const float LoadDelay = 1f;
 
     public string wall_ID = "";
@@ -89,17 +89,8 @@ public sealed class WallControlIngame : Behaviour
             var stand = WallStands.StandOf(lsPosArmy, key, entry, wall_ID);
             if (stand is null) continue;
             stand.isDeploy = true;
-            var template = Resources.Load(ArmyTemplatePrefix + entry.army_id);
-            if (template is null)
-            {
-                Debug.LogError($"{wall_ID}: no template {ArmyTemplatePrefix}{entry.army_id}");
-                continue;
-            }
-            var rot = Quat.LookRotation(stand.forward, Vector3.UnitY);
-            var go = Instantiate(template, stand.postion, rot);
-            units.Add(go);
-            var init = new ArmyInitData { posData = stand, deployArmyData = entry };
-            go.SendMessage<IArmyUnitSetup>(u => u.Setup(init));
+            var unit = ArmyControl.CreateUnit(stand, entry);
+            if (unit is not null) units.Add(unit.gameObject);
         }
         isLoaded = true;
     }

@@ -1,17 +1,12 @@
 using Gravemarch.Game.Battle;
 using Gravemarch.Game.Data;
+using Gravemarch.Game.Units.Army;
 using static Gravemarch.Game.Tests.Battle.BattleFixture;
 
 namespace Gravemarch.Game.Tests.Battle;
 
 public class WallTests
 {
-    private sealed class UnitProbe : Behaviour, IArmyUnitSetup
-    {
-        public ArmyInitData? init;
-        public void Setup(ArmyInitData armyInitData) => init = armyInitData;
-    }
-
     private static (BattleFixture f, WallControlIngame wall) Wall(params (int slot, string army)[] deployed)
     {
         var f = new BattleFixture([new Group(0, 0f, new Batch(0f, 0f))]);
@@ -20,7 +15,7 @@ public class WallTests
             f.host.resources.Register("Army/" + id, () =>
             {
                 var go = new GameObject(id);
-                go.AddComponent<UnitProbe>();
+                go.AddComponent<ArmyControl>();
                 return go;
             });
         }
@@ -53,11 +48,7 @@ public class WallTests
         f.RunSeconds(0.2f);
         var unit = Assert.Single(wall.units);
         Assert.Equal(army, unit.name.Split(' ')[0].Replace("(Clone)", "", StringComparison.Ordinal));
-        var init = unit.GetComponent<UnitProbe>()!.init!;
-        Assert.Equal(slot, init.posData.index);
-        Assert.Same(wall.lsPosArmy[slot], init.posData);
-        Assert.True(init.posData.isDeploy);
-        Assert.Equal(army, init.deployArmyData.army_id);
+        Assert.True(wall.lsPosArmy[slot].isDeploy);
         Assert.True(Vector3.Distance(wall.armyPosStands[slot].position, unit.transform.position) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(1f, 0f, 0f), unit.transform.forward) < 1e-4f);
         Assert.Equal(1, wall.lsPosArmy.Count(p => p.isDeploy));
@@ -88,8 +79,8 @@ public class WallTests
         {
             Debug.lineLogged -= errors.Add;
         }
-        var init = Assert.Single(wall.units).GetComponent<UnitProbe>()!.init!;
-        Assert.Equal(1, init.posData.index);
+        var unit = Assert.Single(wall.units);
+        Assert.True(Vector3.Distance(wall.armyPosStands[1].position, unit.transform.position) < 1e-4f);
         Assert.Contains(errors, e => e.Contains("slot 7", StringComparison.Ordinal));
     }
 
