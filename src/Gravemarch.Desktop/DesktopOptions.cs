@@ -25,6 +25,10 @@ public sealed record DesktopOptions
     public bool offline { get; init; }
     /// <summary>At exit, write what the run ended on (scene, view, dialogs, the record's stage and money) as JSON here.</summary>
     public string? reportPath { get; init; }
+    /// <summary>Start this stage's battle once the start-up has reached the base.</summary>
+    public string? stage { get; init; }
+    /// <summary>Let the battle play out and end the run when its result is recorded.</summary>
+    public bool autoplay { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -41,6 +45,8 @@ public static class CommandLine
           --report FILE       at exit, write the scene, view, dialogs and record summary as JSON
           --cloud-url URL     use this cloud service (default: one started in-process)
           --offline           local mode: keep the record on this machine only
+          --stage ST0001      after the start-up, go straight into that stage's battle
+          --autoplay          let the battle play out; the run ends once its result is recorded
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
           --help              show this text
         """;
@@ -88,6 +94,16 @@ public static class CommandLine
                         return null;
                     }
                     o = o with { cloudUrl = v.TrimEnd('/') };
+                    break;
+                }
+                case "--autoplay" when Flag():
+                    o = o with { autoplay = true };
+                    break;
+                case "--stage":
+                {
+                    var v = Value();
+                    if (!BattleOptions.IsStageId(v)) { error = "--stage needs a stage id like ST0001"; return null; }
+                    o = o with { stage = v };
                     break;
                 }
                 case "--check-data" when Flag():

@@ -49,7 +49,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     public IMissionView? ingameView;
 
     /// <summary>The dialogs opened at the end and for support offers; none while null.</summary>
-    public static IMissionScreens? screens;
+    public static IMissionScreens? screens = new UI.Battle.MissionDialogScreens();
 
     /// <summary>Tables of the battle; the player-data facade's (or the config manager's) when null.</summary>
     public ConfigTables? tables;

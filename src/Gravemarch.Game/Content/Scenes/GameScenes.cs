@@ -9,5 +9,6 @@ public static class GameScenes
         BufferScene.Register();
         RenderCheckScene.Register();
         UILabScene.Register();
+        BattlefieldScenes.Register();
     }
 }
