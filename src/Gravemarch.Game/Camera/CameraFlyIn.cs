@@ -9,8 +9,8 @@ public sealed class CameraFlyIn : Behaviour
 {
     public CameraControl? control;
     /// <summary>The opening framing: local rotation, offset and field of view of the camera.</summary>
-    public Vector3 startRotation = new(38f, -18f, 0f);
-    public Vector3 startOffset = new(4f, 18f, -26f);
+    public Vector3 startRotation = new(34f, -14f, 0f);
+    public Vector3 startOffset = new(6f, 17f, -24f);
     public float startFov = 55f;
     public float duration = CameraControl.FlyInDelay + CameraControl.FlyInSlide;
 
@@ -36,18 +36,22 @@ public sealed class CameraFlyIn : Behaviour
         cam.localPosition = startOffset;
         if (rig.cam is not null) rig.cam.fieldOfView = startFov;
         Tweens.Kill(this);
-        // Hold the wide shot a moment, then come down to the wall as the rig slides.
-        var seq = Tweens.Sequence().SetTarget(this);
+        // Hold the wide shot a moment, then come down to the wall as the rig slides. The angles are
+        // blended from the authored values, never read back, so the shot cannot roll.
         float hold = duration * 0.3f;
-        seq.AppendInterval(hold);
-        seq.Append(Tweens.To(() => cam.localPosition, v => cam.localPosition = v, end.offset, duration - hold).SetEase(Ease.InOutSine));
-        seq.Join(Tweens.To(() => cam.localEulerAngles, v => cam.localEulerAngles = v, end.rotation, duration - hold).SetEase(Ease.InOutSine));
-        if (rig.cam is { } c)
-            seq.Join(Tweens.To(() => c.fieldOfView, v => c.fieldOfView = v, end.fov, duration - hold).SetEase(Ease.InOutSine));
-        seq.OnComplete(() =>
-        {
-            isPlaying = false;
-            rig.OnEndStartAnimation();
-        });
+        var fromRot = startRotation;
+        var fromPos = startOffset;
+        float fromFov = startFov;
+        Tweens.Value(0f, 1f, duration - hold, p =>
+            {
+                cam.localEulerAngles = Vector3.Lerp(fromRot, end.rotation, p);
+                cam.localPosition = Vector3.Lerp(fromPos, end.offset, p);
+                if (rig.cam is { } c) c.fieldOfView = fromFov + (end.fov - fromFov) * p;
+            }).SetDelay(hold).SetEase(Ease.InOutSine).SetTarget(this)
+            .OnComplete(() =>
+            {
+                isPlaying = false;
+                rig.OnEndStartAnimation();
+            });
     }
 }

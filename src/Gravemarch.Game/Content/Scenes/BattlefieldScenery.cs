@@ -42,7 +42,7 @@ public static class BattlefieldScenery
     private static float R(Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
 
     /// <summary>Places along the far edge (behind the lanes) and the near edge (in front of them), x from the wall to past the spawns.</summary>
-    private static IEnumerable<Vector3> Edges(Random r, int count, float farZ = 8.5f, float nearZ = -7.6f)
+    private static IEnumerable<Vector3> Edges(Random r, int count, float farZ = 8.5f, float nearZ = -7.2f)
     {
         for (int i = 0; i < count; i++)
         {
@@ -86,7 +86,7 @@ public static class BattlefieldScenery
         }
         for (int i = 0; i < 9; i++)
         {
-            var p = new Vector3(R(r, 6f, 46f), 0f, i % 2 == 0 ? R(r, 10f, 16f) : R(r, -11f, -9f));
+            var p = new Vector3(R(r, 6f, 46f), 0f, R(r, 10f, 18f));
             DeadTree(root, r, p);
         }
         // An iron fence along the far edge of the field and a chapel behind it.

@@ -106,7 +106,7 @@ public static class BattlefieldScenes
         rig.transform.localPosition = new Vector3(CameraControl.FlyInEndX, 0f, 0f);
         var camGo = new GameObject("Main Camera");
         camGo.transform.SetParent(rig.transform, false);
-        var ingame = new CameraStateData { cameraState = CameraState.Ingame, rotation = new Vector3(21f, 0f, 0f), offset = new Vector3(0f, 8.2f, -16.5f), fov = 42f };
+        var ingame = new CameraStateData { cameraState = CameraState.Ingame, rotation = new Vector3(26f, 0f, 0f), offset = new Vector3(0f, 10.5f, -19.5f), fov = 40f };
         camGo.transform.localPosition = ingame.offset;
         camGo.transform.localEulerAngles = ingame.rotation;
         var cam = camGo.AddComponent<Camera>();
@@ -211,13 +211,13 @@ public static class BattlefieldScenes
         var bunker = NewWall("WALL_002", WallType.Boongke, new Vector3(4f, 0f, 0f));
         foreach (var z in new[] { -5.6f, 5.6f })
         {
-            var pit = Primitives.Cylinder("Bunker", 2.1f, 0.9f, Hex("#7E7050"), bunker.transform, new Vector3(0f, 0.45f, z));
+            var pit = Primitives.Cylinder("Bunker", 1.7f, 0.75f, Hex("#8A7A56"), bunker.transform, new Vector3(0f, 0.375f, z));
             pit.layer = GameConfig.WallLayerIndex;
             pit.AddComponent<BoxCollider>().size = Vector3.One;
-            Primitives.Box("Bunker Roof", new Vector3(2.2f, 0.18f, 2.2f), Hex("#4C4A3E"), bunker.transform, new Vector3(-0.3f, 1.9f, z));
-            for (int k = 0; k < 2; k++)
-                Primitives.Box("Bunker Post", new Vector3(0.15f, 1.1f, 0.15f), Hex("#3A3026"), bunker.transform, new Vector3(-0.9f, 1.35f, z - 0.8f + 1.6f * k));
-            Stand(bunker, new Vector3(0f, 0.9f, z));
+            Primitives.Cylinder("Bunker Floor", 1.2f, 0.06f, Hex("#3E3828"), bunker.transform, new Vector3(0f, 0.78f, z));
+            for (int k = 0; k < 3; k++)
+                Primitives.Box("Sandbag", new Vector3(0.4f, 0.28f, 0.7f), Hex("#A08E64"), bunker.transform, new Vector3(0.75f, 0.9f, z - 0.6f + 0.6f * k));
+            Stand(bunker, new Vector3(0f, 0.8f, z));
         }
         walls.Add(bunker);
 
