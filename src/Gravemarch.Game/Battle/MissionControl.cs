@@ -36,7 +36,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     public event Action<Vector3, ResourceObjectData>? OnDropReward;
     public List<EnemyControl> enemies = new();
     public bool lastWave;
-    public event Action<List<string>>? OnShowItem;
+    public event Action<UI.Framework.GetItemSupportDialogParam>? OnShowItem;
     public event Action<bool>? OnEndMission;
     public event Action<object>? On_Item_Dam_Per;
     public event Action<object>? On_Item_HP_Per;
@@ -305,7 +305,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         if (ids.Count == 0) yield break;
         yield return new WaitForSeconds(groupIndex == 0 ? FirstSupportOfferDelay : SupportOfferDelay);
         supportRoutine = null;
-        OnShowItem?.Invoke(ids);
+        OnShowItem?.Invoke(new UI.Framework.GetItemSupportDialogParam { idDropItems = ids });
         screens?.ShowSupportItems(ids);
     }
 

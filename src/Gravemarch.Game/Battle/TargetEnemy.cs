@@ -1,3 +1,4 @@
+using Gravemarch.Game.Cameras;
 using Gravemarch.Game.Units.Enemy;
 
 namespace Gravemarch.Game.Battle;
@@ -35,7 +36,12 @@ public sealed class TargetEnemy : Behaviour, ITriggerEnterHandler
         ArgumentNullException.ThrowIfNull(enemy);
         var m = mission ?? MissionControl.instance;
         number += 1;
-        if (!isFail) audioSource?.Invoke();
+        if (!isFail)
+        {
+            audioSource?.Invoke();
+            // Show the player where it got through.
+            CameraControl.instance?.SlideToward(enemy.transform.position.X - 10f, 2f);
+        }
         m?.UpdateNumberEnemyPass(number);
         int limit = m?.NumberEnemyStage ?? fallbackNumberEnemyStage;
         if (number >= limit && !isFail)

@@ -74,6 +74,11 @@ public sealed class BufferTacticalControl : ManualSingletonMono<BufferTacticalCo
     {
         base.OnAwake();
         SceneManager.sceneLoaded += OnSceneLoaded;
+        if (UI.Framework.DialogManager.instance is { } dialogs)
+        {
+            dialogManager = dialogs;
+            dialogs.OnDialgonClose += OnDialogClosed;
+        }
         for (int i = 0; i < LabelCount; i++)
         {
             var go = armyUIHubTemplate is not null ? Instantiate(armyUIHubTemplate, parentArmyHub) : ArmyInfoWall.Create(parentArmyHub);
@@ -83,7 +88,16 @@ public sealed class BufferTacticalControl : ManualSingletonMono<BufferTacticalCo
         }
     }
 
-    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+    private UI.Framework.DialogManager? dialogManager;
+
+    protected override void OnDisable()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (dialogManager is not null) dialogManager.OnDialgonClose -= OnDialogClosed;
+        dialogManager = null;
+    }
+
+    private void OnDialogClosed(UI.Framework.DialogIndex index) => OnDialogClosed((int)index);
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {

@@ -149,6 +149,15 @@ public sealed class CameraControl : ManualSingletonMono<CameraControl>
             .SetTarget(this).OnComplete(() => IsTeletportCam = false);
     }
 
+    /// <summary>An automatic slide to world x <paramref name="x"/>, kept between the limit markers.</summary>
+    public void SlideToward(float x, float duration)
+    {
+        if (!isControlCam) return;
+        float lo = min_X?.position.X ?? float.NegativeInfinity;
+        float hi = max_X?.position.X ?? float.PositiveInfinity;
+        OnSlideToPosition(hi < lo ? lo : Math.Clamp(x, lo, hi), duration);
+    }
+
     /// <summary>The on-screen slide buttons: 1 or −1 while pressed, 0 when released.</summary>
     public void SlideCamera(int side)
     {

@@ -41,14 +41,14 @@ public static class BattlefieldScenery
 
     private static float R(Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
 
-    /// <summary>Places along the far edge (behind the lanes) and the near edge (in front of them), x from the wall to past the spawns.</summary>
-    private static IEnumerable<Vector3> Edges(Random r, int count, float farZ = 8.5f, float nearZ = -7.2f)
+    /// <summary>Places along the far edge, behind the lanes, x from the wall to past the spawns. The near edge
+    /// stays clear: anything there stands between the camera and the fight.</summary>
+    private static IEnumerable<Vector3> Edges(Random r, int count, float farZ = 8.5f)
     {
         for (int i = 0; i < count; i++)
         {
-            float x = R(r, 3f, 44f);
-            bool far = i % 3 != 0;
-            float z = far ? R(r, farZ, farZ + 9f) : R(r, nearZ - 2.5f, nearZ);
+            float x = R(r, 3f, 46f);
+            float z = R(r, farZ, farZ + 9f);
             yield return new Vector3(x, 0f, z);
         }
     }
@@ -192,7 +192,7 @@ public static class BattlefieldScenery
     private static void RailYard(Transform root, Random r)
     {
         // Two tracks along the far edge and one along the near edge.
-        foreach (var z in new[] { 9.5f, 12f, -8.5f })
+        foreach (var z in new[] { 9.5f, 12f })
         {
             Primitives.Box("Rail", new Vector3(60f, 0.1f, 0.08f), Hex("#8A8A90"), root, new Vector3(22f, 0.1f, z - 0.5f));
             Primitives.Box("Rail", new Vector3(60f, 0.1f, 0.08f), Hex("#8A8A90"), root, new Vector3(22f, 0.1f, z + 0.5f));
@@ -215,7 +215,7 @@ public static class BattlefieldScenery
         }
         Primitives.Box("Crane Tower", new Vector3(0.8f, 10f, 0.8f), Hex("#D8A020"), root, new Vector3(40f, 5f, 12f));
         Primitives.Box("Crane Arm", new Vector3(12f, 0.6f, 0.6f), Hex("#D8A020"), root, new Vector3(36f, 10f, 12f));
-        foreach (var p in Edges(r, 10, 7.8f, -6.8f))
+        foreach (var p in Edges(r, 10, 7.8f))
             Primitives.Cylinder("Barrel", 0.7f, 1f, r.Next(2) == 0 ? Hex("#3A6A3A") : Hex("#8A3A2A"), root, p + new Vector3(0f, 0.5f, 0f));
     }
 }

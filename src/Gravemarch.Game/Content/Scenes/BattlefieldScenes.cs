@@ -37,7 +37,7 @@ public static class BattlefieldScenes
     public static readonly float[] LaneZ = [-3.3f, -1.1f, 1.1f, 3.3f];
     /// <summary>The five towers of the main wall stand between and beside the lanes.</summary>
     public static readonly float[] TowerZ = [-4.4f, -2.2f, 0f, 2.2f, 4.4f];
-    public const float CameraRootX = -14f;
+    public const float CameraRootX = -10f;
 
     public static readonly IReadOnlyList<(string name, BattlefieldTheme theme)> Fields =
     [
