@@ -91,11 +91,7 @@ public static class DesktopApp
         return Directory.Exists(Path.Combine(beside, "Config")) ? beside : ResourceRegistry.FindAssetsRoot();
     }
 
-    private static void RegisterContent()
-    {
-        GameScenes.RegisterAll();
-        EnemyLabScene.Register();
-    }
+    private static void RegisterContent() => GameScenes.RegisterAll();
 
     /// <summary>Longest wait at exit for the quit push to be answered.</summary>
     public const float QuitPushWaitSeconds = 5f;

@@ -180,13 +180,14 @@ internal sealed class BootHarness : IDisposable
     }
 
     /// <summary>Makes the host, registers the scenes and starts "Boot".</summary>
-    public void Start(Action<GameHost>? beforeBoot = null)
+    /// <param name="realScreens">Use the boot scene's own view and dialog managers instead of <see cref="screens"/>.</param>
+    public void Start(Action<GameHost>? beforeBoot = null, bool realScreens = false)
     {
         host = new GameHost(new HostOptions { strict = true, seed = 3 });
         Screen.width = 1280;
         Screen.height = 720;
         GameScenes.RegisterAll();
-        SceneManager.RegisterScene(BootScene.Name, () => BootScene.Build(screens), BootScene.BuildIndex);
+        if (!realScreens) SceneManager.RegisterScene(BootScene.Name, () => BootScene.Build(screens), BootScene.BuildIndex);
         SceneManager.RegisterScene("ST_Test", static () => new GameObject("Stage Ground"));
         beforeBoot?.Invoke(host);
         host.scenes.LoadAsync(BootScene.Name);

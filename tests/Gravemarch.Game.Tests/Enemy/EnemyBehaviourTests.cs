@@ -19,19 +19,20 @@ public class EnemyBehaviourTests
     }
 
     [Theory]
-    // Attack period 2 s against a 1 s clip: blows at about 2.5, 4.5, 6.5 and 8.5 s.
-    [InlineData(2f, 8.7f, 4)]
-    // Period shorter than the clip: one blow per clip (and the short walk between).
-    [InlineData(0.5f, 5.2f, 5)]
-    public void Blows_land_on_the_attack_period_or_once_per_clip(float atkSpeed, float seconds, int blows)
+    // Attack period 2 s against a clip of about 1 s: a blow every 2 s.
+    [InlineData(2f, 1.85f, 2.15f)]
+    // Period shorter than the clip: one blow per clip, plus the short walk and the blends between.
+    [InlineData(0.5f, 1.0f, 1.5f)]
+    public void Blows_land_on_the_attack_period_or_once_per_clip(float atkSpeed, float minGap, float maxGap)
     {
         var f = new EnemyField();
         var t = EnemyField.Target(new Vector3(-1f, 0, 0));
         var e = f.Spawn("ZOM_WALK_01", Vector3.Zero, EnemyField.Record(atkSpeed: atkSpeed, damage: 9));
-        f.Run(seconds);
-        var hits = t.GetComponent<DummyReceiver>()!.hits;
-        Assert.Equal(blows, hits.Count);
-        Assert.All(hits, h => Assert.Equal((9, DamageEffect.Blood), h));
+        f.Run(9f);
+        var r = t.GetComponent<DummyReceiver>()!;
+        Assert.True(r.hits.Count >= 4, "blows " + r.hits.Count);
+        Assert.All(r.hits, h => Assert.Equal((9, DamageEffect.Blood), h));
+        for (int i = 1; i < r.times.Count; i++) Assert.InRange(r.times[i] - r.times[i - 1], minGap, maxGap);
         Assert.True(e.isAlive);
     }
 
@@ -42,11 +43,12 @@ public class EnemyBehaviourTests
         var t = EnemyField.Target(new Vector3(-1f, 0, 0));
         t.reactDamage = 25;
         var e = f.Spawn("ZOM_WALK_01", Vector3.Zero, EnemyField.Record(atkSpeed: 1f, hp: 60));
-        f.Run(1.6f);
+        var r = t.GetComponent<DummyReceiver>()!;
+        f.host.RunUntil(() => r.hits.Count == 1, 300);
         Assert.Equal(35, e.currentHP);
         Assert.Equal("25", e.enemyHub!.damageLBs[0].text);
         t.reactDamage = 0;
-        f.Run(1.2f);
+        f.host.RunUntil(() => r.hits.Count == 2, 300);
         Assert.Equal(35, e.currentHP);
         Assert.Equal("0", e.enemyHub.damageLBs[1].text);
         Assert.True(e.enemyHub.parentShow);
@@ -111,9 +113,13 @@ public class EnemyBehaviourTests
         var s = f.Spawn("ZOM_SCREAM_01", new Vector3(8, 0, -3));
         Assert.IsType<EnemyScreenStartState>(s.CurrentState);
         Assert.True(s.dataBiding.animator!.applyRootMotion);
-        f.Run(2.2f);
+        float z0 = s.transform.position.Z, x0 = s.transform.position.X;
+        f.Run(3f);
         Assert.Same(s.moveDetectState, s.CurrentState);
         Assert.False(s.dataBiding.animator.applyRootMotion);
+        // The entrance's root motion carried it a little toward the goal.
+        Assert.True(s.transform.position.X < x0 - 0.2f);
+        Assert.Equal(z0, s.transform.position.Z, 1);
 
         var t = EnemyField.Target(new Vector3(4f, 0, 3f));
         var c = f.Spawn("ZOM_CRAWL_01", new Vector3(6f, 0, 3f), EnemyField.Record(targets: "", id: "ZOM_CRAWL_01"));

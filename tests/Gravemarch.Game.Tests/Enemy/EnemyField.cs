@@ -10,8 +10,13 @@ namespace Gravemarch.Game.Tests.Enemy;
 public sealed class DummyReceiver : Behaviour, IDamageReceiver
 {
     public readonly List<(int damage, DamageEffect effect)> hits = new();
+    public readonly List<float> times = new();
 
-    public void OnDamage(DamageData damageData) => hits.Add((damageData.damage, damageData.damageEffectData.damageEffect));
+    public void OnDamage(DamageData damageData)
+    {
+        hits.Add((damageData.damage, damageData.damageEffectData.damageEffect));
+        times.Add(Time.time);
+    }
 }
 
 /// <summary>

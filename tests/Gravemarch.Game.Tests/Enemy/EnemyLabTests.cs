@@ -27,7 +27,7 @@ public class EnemyLabTests
             Assert.NotNull(e.enemyFeature);
             Assert.True(e.speedMoveStart > 0f);
             var model = go.GetComponentInChildren<ModelRenderer>()!.model!;
-            foreach (var bone in Units.Fsm.UnitBones.Names) Assert.True(model.FindBone(bone) >= 0, r.enemy_id + " lacks " + bone);
+            foreach (var bone in ClipLibrary.HumanoidBones) Assert.True(model.FindBone(bone) >= 0, r.enemy_id + " lacks " + bone);
             foreach (var kind in Enum.GetValues<DamageEffect>()) Assert.True(e.enemyDamageEffect!.HasItem(kind), r.enemy_id + " lacks " + kind);
             var c = go.GetComponent<Collider>()!;
             Assert.Equal(GameConfig.EnemyLayerIndex, c.gameObject.layer);

@@ -101,12 +101,10 @@ public class EventAnimBehaviourTests
     private sealed class Rig
     {
         public TestUnit unit = null!;
-        public UnitAnimator animator = null!;
-        public UnitAnimState clip = null!;
-        public UnitAnimState rest = null!;
+        public Animator animator = null!;
     }
 
-    /// <summary>A unit whose model object has an animator with one clip state carrying the listener.</summary>
+    /// <summary>A unit whose model object has an animator: a resting loop and one clip state carrying the listener.</summary>
     private static Rig Make(float length, bool loop, float middle)
     {
         _ = new GameHost(new HostOptions { strict = true });
@@ -114,25 +112,28 @@ public class EventAnimBehaviourTests
         var unit = root.AddComponent<TestUnit>();
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
-        var a = model.AddComponent<UnitAnimator>();
-        var rest = a.AddState("Rest", 1f, true);
-        var clip = a.AddState("Clip", length, loop);
-        clip.listeners.Add(new EventAnimBehaviour(middle));
-        int go = UnitAnimator.StringToHash("Go");
-        a.AddTransition(rest, clip, trigger: go);
-        if (!loop) a.AddTransition(clip, rest, atEnd: true);
+        var c = new AnimatorController("Test");
+        c.AddTrigger("Go");
+        var rest = c.AddState("Rest", new AnimationClip("Rest", 1f, loop: true));
+        var clip = c.AddState("Clip", new AnimationClip("Clip", length, loop)).AddListener(new EventAnimBehaviour(middle));
+        c.defaultState = rest;
+        rest.AddTransition(clip).If("Go").Duration(0f);
+        if (!loop) clip.AddTransition(rest).ExitTime(1f).Duration(0f);
+        var a = model.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
         unit.GoToState(new LogState("s", unit.log));
         unit.log.Clear();
-        a.Step(0f);
-        a.SetTrigger(go);
-        return new Rig { unit = unit, animator = a, clip = clip, rest = rest };
+        a.Advance(0f);
+        a.SetTrigger("Go");
+        return new Rig { unit = unit, animator = a };
     }
 
     private static List<string> Notes(Rig r) => r.unit.log.Where(l => l.StartsWith("s.", StringComparison.Ordinal) && !l.EndsWith("update", StringComparison.Ordinal)).ToList();
 
     private static void Play(Rig r, float seconds, float dt = 0.02f)
     {
-        for (float t = 0; t < seconds - 1e-4f; t += dt) r.animator.Step(dt);
+        int n = (int)MathF.Round(seconds / dt);
+        for (int i = 0; i < n; i++) r.animator.Advance(dt);
     }
 
     [Theory]
@@ -144,14 +145,14 @@ public class EventAnimBehaviourTests
         var r = Make(length, loop: false, middle);
         Play(r, length + 0.5f);
         Assert.Equal(expected, Notes(r));
-        Assert.Same(r.rest, r.animator.currentState);
+        Assert.True(r.animator.GetCurrentAnimatorStateInfo(0).IsName("Rest"));
     }
 
     [Fact]
     public void A_middle_mark_of_zero_fires_on_the_first_frame()
     {
         var r = Make(1f, loop: false, 0f);
-        r.animator.Step(0.02f);
+        r.animator.Advance(0.02f);
         Assert.Equal(["s.animEnter", "s.middle"], Notes(r));
     }
 
@@ -159,7 +160,7 @@ public class EventAnimBehaviourTests
     public void In_a_looping_clip_the_next_middle_comes_a_length_after_the_previous_one()
     {
         var r = Make(1f, loop: true, 0.25f);
-        // First mark at 0.26 s, the next length + middle = 1.25 s after it.
+        // First mark at about 0.26 s, the next length + middle = 1.25 s after it.
         Play(r, 0.3f);
         Assert.Single(Notes(r), "s.middle");
         Play(r, 1.14f);
@@ -169,7 +170,7 @@ public class EventAnimBehaviourTests
     }
 
     [Fact]
-    public void Notifications_go_to_the_state_current_when_they_arrive_and_an_exit_without_state_is_ignored()
+    public void Notifications_go_to_the_state_current_when_they_arrive_and_are_ignored_without_one()
     {
         var r = Make(1f, loop: false, 0.5f);
         Play(r, 0.2f);
@@ -180,11 +181,18 @@ public class EventAnimBehaviourTests
         Assert.Contains("o.end", r.unit.log);
         Assert.DoesNotContain("s.middle", r.unit.log);
 
-        var bare = new GameObject("bare").AddComponent<UnitAnimator>();
-        var s = bare.AddState("Once", 0.1f, false);
-        s.listeners.Add(new EventAnimBehaviour(0.05f));
-        bare.AddTransition(s, bare.AddState("After", 1f, true), atEnd: true);
-        for (int i = 0; i < 10; i++) bare.Step(0.02f);
-        Assert.Equal("After", bare.currentState!.name);
+        var bare = new GameObject("bare");
+        var unit = bare.AddComponent<TestUnit>();
+        var c = new AnimatorController("Bare");
+        var once = c.AddState("Once", new AnimationClip("Once", 0.1f)).AddListener(new EventAnimBehaviour(0.05f));
+        var after = c.AddState("After", new AnimationClip("After", 1f, loop: true));
+        c.defaultState = once;
+        once.AddTransition(after).ExitTime(1f).Duration(0f);
+        var a = bare.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
+        for (int i = 0; i < 10; i++) a.Advance(0.02f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("After"));
+        Assert.Null(unit.CurrentState);
+        Assert.Empty(unit.log);
     }
 }

@@ -142,7 +142,7 @@ public static class BootScene
         var art = EUI.CreateImage("Art", panel.transform, Color.white, DuskArt.Loading());
         art.rectTransform.Stretch();
         art.raycastTarget = false;
-        Title(panel.transform, 120f);
+        Title(panel.transform, 150f);
 
         var card = EUI.CreateImage("TipCard", panel.transform, new Color(0.04f, 0.03f, 0.06f, 0.72f));
         card.cornerRadius = 14f;
@@ -170,7 +170,7 @@ public static class BootScene
         var bar = EUI.CreateUIObject("ProgressBar", panel.transform);
         bar.AsRect().Place(new Vector2(0.5f, 0f), new Vector2(-40f, 46f), new Vector2(820f, 22f));
         var track = bar.AddComponent<Image>();
-        track.color = new Color(0.07f, 0.05f, 0.09f, 0.9f);
+        track.color = new Color(0.9f, 0.8f, 0.9f, 0.16f);
         track.cornerRadius = 11f;
         var fillArea = EUI.CreateUIObject("Fill Area", bar.transform);
         fillArea.AsRect().Fill(3f, 3f, 3f, 3f);

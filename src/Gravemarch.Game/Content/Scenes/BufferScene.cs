@@ -22,10 +22,10 @@ public static class BufferScene
     {
         var sky = Hex("#3B2B4B");
         var camGo = new GameObject("Main Camera");
-        camGo.transform.position = new Vector3(-1.2f, 5.6f, -12.5f);
-        camGo.transform.LookAt(new Vector3(0.8f, 1.1f, 1.2f));
+        camGo.transform.position = new Vector3(0.5f, 4.4f, -13.5f);
+        camGo.transform.LookAt(new Vector3(0.5f, 2.2f, 2f));
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 44f;
+        cam.fieldOfView = 48f;
         cam.farClipPlane = 220f;
         cam.backgroundColor = sky;
 
@@ -46,8 +46,8 @@ public static class BufferScene
 
     private static void Ground()
     {
-        Primitives.Box("Ground", new Vector3(48f, 0.4f, 20f), Hex("#3C3A2C"), null, new Vector3(0, -0.2f, 2f));
-        Primitives.Box("Far Field", new Vector3(70f, 0.4f, 34f), Hex("#2F2E26"), null, new Vector3(0, -0.22f, 28f));
+        Primitives.Box("Ground", new Vector3(48f, 0.4f, 20f), Hex("#3E3A30"), null, new Vector3(0, -0.2f, 2f));
+        Primitives.Box("Far Field", new Vector3(120f, 0.4f, 60f), Hex("#2E2A2C"), null, new Vector3(0, -0.22f, 41f));
         Primitives.Box("Yard", new Vector3(6f, 0.03f, 12f), Hex("#4A4234"), null, new Vector3(-10.5f, 0.01f, 0.5f));
         for (int i = 0; i < 3; i++)
         {
@@ -114,21 +114,39 @@ public static class BufferScene
             .Bone("Twig", "Trunk", new Vector3(0, 2.5f, 0), Quat.Euler(25, 0, 40)).Cylinder(0.1f, 0.9f, bark, new Vector3(0, 0.45f, 0))
             .Build();
         tree.AddComponent<BlobShadow>().radius = 1.1f;
-        var spikes = new GameObject("Barricade");
-        for (int i = 0; i < 5; i++)
+        // Sandbags and crates behind the stands.
+        for (int i = 0; i < 4; i++)
         {
-            var s = Primitives.Create(PrimitiveShape.Cone, "Spike", new Vector3(0.25f, 1.1f, 0.25f), Hex("#6B5138"), spikes.transform,
-                new Vector3(-3.8f, 0.45f, -4.6f + i * 0.45f));
-            s.transform.rotation = Quat.Euler(0, 0, -35);
+            var bag = Primitives.Sphere("Sandbag", 1f, Hex("#7A6A4C"), null, new Vector3(-4.3f, 0.18f, 3.2f + i * 0.55f));
+            bag.transform.localScale = new Vector3(0.55f, 0.35f, 0.7f);
         }
+        Primitives.Box("Crate", new Vector3(0.8f, 0.8f, 0.8f), Hex("#6B5138"), null, new Vector3(-4.9f, 0.4f, -4.3f)).AddComponent<BlobShadow>().radius = 0.6f;
+        var small = Primitives.Box("Crate", new Vector3(0.55f, 0.55f, 0.55f), Hex("#7A5D40"), null, new Vector3(-4.2f, 0.28f, -4.6f));
+        small.transform.rotation = Quat.Euler(0, 25, 0);
         var barrel = Primitives.Cylinder("Barrel", 0.6f, 0.9f, Hex("#6A3320"), null, new Vector3(-4.6f, 0.45f, 4.2f));
         barrel.AddComponent<BlobShadow>().radius = 0.45f;
     }
 
     private static void Sky()
     {
+        // The last of the sunset along the horizon, behind a ridge of low hills.
+        var glow = new GameObject("Horizon Glow");
+        glow.transform.position = new Vector3(4f, 3f, 90f);
+        var g = glow.AddComponent<BillboardRenderer>();
+        g.sprite = ProceduralSprites.SoftDisc(128, 1.2f);
+        g.size = new Vector2(170f, 34f);
+        g.color = new Color(0.95f, 0.45f, 0.25f, 0.8f);
+        g.additive = true;
+        var ridge = Hex("#241B2C");
+        float[] xs = [-40f, -18f, 2f, 22f, 44f];
+        for (int i = 0; i < xs.Length; i++)
+        {
+            var hill = Primitives.Sphere("Hill", 1f, ridge, null, new Vector3(xs[i], -1f, 68f + (i % 2) * 6f));
+            hill.transform.localScale = new Vector3(30f + (i % 3) * 6f, 9f + (i % 2) * 4f, 10f);
+        }
+
         var moon = new GameObject("Moon");
-        moon.transform.position = new Vector3(16f, 16f, 60f);
+        moon.transform.position = new Vector3(14f, 14f, 60f);
         var halo = moon.AddComponent<BillboardRenderer>();
         halo.sprite = ProceduralSprites.SoftDisc(128, 1.3f);
         halo.size = new Vector2(16f, 16f);
@@ -138,7 +156,7 @@ public static class BufferScene
         disc.transform.SetParent(moon.transform, false);
         var d = disc.AddComponent<BillboardRenderer>();
         d.sprite = ProceduralSprites.SoftDisc(128, 6f);
-        d.size = new Vector2(6f, 6f);
+        d.size = new Vector2(9f, 9f);
         d.color = new Color(0.98f, 0.93f, 0.8f, 1f);
     }
 

@@ -9,6 +9,8 @@ public static class GameScenes
         BufferScene.Register();
         RenderCheckScene.Register();
         UILabScene.Register();
+        EnemyLabScene.Register();
+        ArmyLabScene.Register();
         BattlefieldScenes.Register();
     }
 }

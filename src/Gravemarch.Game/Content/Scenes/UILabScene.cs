@@ -1,4 +1,6 @@
 using Gravemarch.Engine.UI;
+using Gravemarch.Game.Content.Icons;
+using Gravemarch.Game.Core;
 using Gravemarch.Game.Content.Templates.Dialogs;
 using Gravemarch.Game.Content.Templates.Views;
 using Gravemarch.Game.Data;
@@ -21,6 +23,11 @@ public static class UILabScene
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.backgroundColor = Color.FromHex("#1A2330");
+
+        // The drawn interface icons, ready before the screens are built from the templates.
+        var lib = new GameObject("SpriteLib").AddComponent<SpriteLibManager>();
+        lib.sprites = IconBaker.BakeCached(IconCatalog.Interface()).ToArray();
+        lib.Build();
 
         ViewTemplates.Register();
         CommonDialogTemplates.Register();
@@ -143,9 +150,9 @@ internal static class UILabView
 
         // Missions panel.
         var panel = UIKit.Panel("Missions", root);
-        panel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(28f, -104f), new Vector2(560f, 420f), new Vector2(0f, 1f));
+        panel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(28f, -104f), new Vector2(560f, 436f), new Vector2(0f, 1f));
         var head = UIKit.Label("Title", panel.transform, "TODAY'S ORDERS", TextStyle.Heading, TextAnchor.MiddleLeft);
-        head.rectTransform.Fill(24, 420 - 64, 24, 8);
+        head.rectTransform.Fill(24, 436 - 64, 24, 8);
         var list = UIKit.Rect("List", panel.transform);
         list.Fill(16, 16, 16, 70);
         var v = list.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -155,7 +162,7 @@ internal static class UILabView
         v.childForceExpandWidth = true;
         v.childForceExpandHeight = false;
         UIKit.Row("Chest", list, "icon_chest_normal", "Supply chest", "Opens in 02:14:09", "OPEN", ButtonStyle.Gold);
-        UIKit.Row("Stars", list, "icon_star", "Clear 3 stages with 3 stars", "Progress 2 / 3", "CLAIM", ButtonStyle.Success);
+        UIKit.Row("Stars", list, "icon_star", "Three-star victories", "Progress 2 / 3", "CLAIM", ButtonStyle.Success);
         UIKit.Row("Locked", list, "icon_lock", "Tesla tower", "Unlocks at stage 15", null);
         UIKit.Row("Energy", list, "icon_energy", "Energy refill", "+1 every 6 minutes", "WATCH", ButtonStyle.Info);
 

@@ -60,7 +60,7 @@ public sealed class ConfirmDataDialog : BaseDialog
         Close();
     }
 
-    public override void OnBackAndroid() => Application.Quit();
+    public override void OnBackAndroid() => Platform.services.Quit();
 
     private static void SetText(Text? t, string s)
     {

@@ -19,5 +19,5 @@ public sealed class ConnectionErrorDialog : BaseDialog
         else Debug.Log("ConnectionErrorDialog: no data step to run again");
     }
 
-    public void OnClose() => Application.Quit();
+    public void OnClose() => Platform.services.Quit();
 }

@@ -11,7 +11,7 @@ public sealed class QuitDialog : BaseDialog
 
     public void OnResume() => Close();
 
-    public void OnYes() => Application.Quit();
+    public void OnYes() => Platform.services.Quit();
 
     public override void OnBackAndroid() => OnYes();
 }

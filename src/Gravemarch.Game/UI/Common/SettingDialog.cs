@@ -46,7 +46,7 @@ public sealed class SettingDialog : BaseDialog
     /// <summary>The loaded record's id, else the id the sign-in settled on.</summary>
     public static string PlayerId()
     {
-        var id = DataAPIController.instance?.GetUUID();
+        var id = DataAPIController.instance is { dataModel.userData: not null } data ? data.GetUUID() : null;
         if (string.IsNullOrEmpty(id)) id = GameServiceManager.instance?.UUID;
         return string.IsNullOrEmpty(id) ? "-" : id;
     }

@@ -302,6 +302,11 @@ public static class UIKit
         float right = actionLabel is null ? UITheme.SpaceM : 190f;
         var t = Label("Title", card.transform, title, TextStyle.Heading, TextAnchor.LowerLeft);
         t.fontSize = UITheme.BodySize + 1;
+        // One line, shrunk to fit rather than wrapped into the caption.
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 14;
+        t.resizeTextMaxSize = UITheme.BodySize + 1;
         t.rectTransform.Fill(textLeft, height * 0.5f, right, 8f);
         var c = Label("Caption", card.transform, caption, TextStyle.Caption, TextAnchor.UpperLeft);
         c.rectTransform.Fill(textLeft, 6f, right, height * 0.5f + 2f);

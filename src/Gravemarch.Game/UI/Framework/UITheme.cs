@@ -236,7 +236,7 @@ public static class UITheme
                 p.FillRoundedRect(8, 20, 80, 56, 14, Color.FromHex("#3087D9"));
                 p.FillPolygon([new Vector2(40, 34), new Vector2(62, 48), new Vector2(40, 62)], Color.white);
                 break;
-            case "icon_unit":
+            case "icon_army":
                 p.FillCircle(new Vector2(48, 30), 18, Color.FromHex("#C9D1DA"));
                 p.FillRoundedRect(20, 52, 56, 38, 18, Color.FromHex("#C9D1DA"));
                 break;

@@ -22,6 +22,7 @@ public sealed class ViewManager : ManualSingletonMono<ViewManager>
     public event Action<ViewIndex, BaseView>? OnSwitchViewEvent;
 
     private bool created;
+    private int switchSerial;
 
     public bool isCreated => created;
 
@@ -85,6 +86,7 @@ public sealed class ViewManager : ManualSingletonMono<ViewManager>
             Debug.Log("no view for " + index + "; staying on " + currentViewIndex);
             return false;
         }
+        int serial = ++switchSerial;
         if (!currentView.IsAlive())
         {
             Activate(next, ViewIndex.None, param, callback);
@@ -93,8 +95,9 @@ public sealed class ViewManager : ManualSingletonMono<ViewManager>
         var previous = currentView;
         previous.HideView(() =>
         {
-            // A second switch during this fade ran its own hide; whichever finishes last wins,
-            // and every other view goes dark so exactly one stays current.
+            // A later switch during this fade runs its own hide and decides the view.
+            if (serial != switchSerial) return;
+            // Every other view goes dark so exactly one stays current.
             foreach (var v in dicView.Values)
             {
                 if (v != next && v.IsAlive() && v.gameObject.activeSelf)

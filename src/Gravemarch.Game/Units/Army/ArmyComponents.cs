@@ -8,16 +8,16 @@ public sealed class ArmyDataBiding : Behaviour
 {
     public const string ParamFire = "Fire", ParamReload = "Reload";
 
-    public UnitAnimator? animator;
+    public Animator? animator;
     public int keyAnim_Fire;
     public int KeyAnim_Reload;
 
     // Hashed at creation rather than at start: a unit set up in its spawn frame may fire before it starts.
     protected override void Awake()
     {
-        animator ??= GetComponentInChildren<UnitAnimator>(true);
-        keyAnim_Fire = UnitAnimator.StringToHash(ParamFire);
-        KeyAnim_Reload = UnitAnimator.StringToHash(ParamReload);
+        animator ??= GetComponentInChildren<Animator>(true);
+        keyAnim_Fire = Animator.StringToHash(ParamFire);
+        KeyAnim_Reload = Animator.StringToHash(ParamReload);
     }
 
     /// <summary>Setting true fires the trigger; false does nothing.</summary>
@@ -125,7 +125,7 @@ public sealed class QD_AimTarget : Behaviour
     public Transform? tranMuzzle;
     public Transform? anchor;
     public Transform? target;
-    public UnitAnimator? animator;
+    public Animator? animator;
     public ArmyControl? armyControl;
     /// <summary>Aim height above the target's origin.</summary>
     public float y_;
@@ -140,7 +140,7 @@ public sealed class QD_AimTarget : Behaviour
     {
         trans = transform;
         armyControl = GetComponentInParent<ArmyControl>();
-        animator ??= GetComponent<UnitAnimator>();
+        animator ??= GetComponent<Animator>();
         if (transGun is not null)
         {
             gunRest = transGun.localPosition;

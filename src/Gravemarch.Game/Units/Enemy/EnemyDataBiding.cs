@@ -1,5 +1,3 @@
-using Gravemarch.Game.Units.Fsm;
-
 namespace Gravemarch.Game.Units.Enemy;
 
 /// <summary>The enemy's bridge to its animator: smoothed walk speed, attack and death variants, flags.</summary>
@@ -9,7 +7,7 @@ public sealed class EnemyDataBiding : Behaviour
         ParamIndexAttack = "Index_Attack", ParamEat = "Eat", ParamIdle = "Idle", ParamEndStart = "EndStart";
 
     public Vector3 localPosModel;
-    public UnitAnimator? animator;
+    public Animator? animator;
     public float speedAnim = 5f;
     public float targetSpeed;
     public float currentSpeed;
@@ -18,15 +16,15 @@ public sealed class EnemyDataBiding : Behaviour
 
     protected override void Awake()
     {
-        if (animator is null) animator = GetComponentInChildren<UnitAnimator>(true);
-        key_Speed = UnitAnimator.StringToHash(ParamSpeed);
-        key_Dead = UnitAnimator.StringToHash(ParamDead);
-        key_Attack = UnitAnimator.StringToHash(ParamAttack);
-        key_Index_Attack = UnitAnimator.StringToHash(ParamIndexAttack);
-        key_Index_Dead = UnitAnimator.StringToHash(ParamIndexDead);
-        key_Eat = UnitAnimator.StringToHash(ParamEat);
-        key_Idle = UnitAnimator.StringToHash(ParamIdle);
-        key_EndStart = UnitAnimator.StringToHash(ParamEndStart);
+        if (animator is null) animator = GetComponentInChildren<Animator>(true);
+        key_Speed = Animator.StringToHash(ParamSpeed);
+        key_Dead = Animator.StringToHash(ParamDead);
+        key_Attack = Animator.StringToHash(ParamAttack);
+        key_Index_Attack = Animator.StringToHash(ParamIndexAttack);
+        key_Index_Dead = Animator.StringToHash(ParamIndexDead);
+        key_Eat = Animator.StringToHash(ParamEat);
+        key_Idle = Animator.StringToHash(ParamIdle);
+        key_EndStart = Animator.StringToHash(ParamEndStart);
     }
 
     protected override void Start() => ResetModelPos();
@@ -105,14 +103,15 @@ public sealed class EnemyDataBiding : Behaviour
 }
 
 /// <summary>Lets the entrance clip move the whole enemy (climbing out of the ground).</summary>
-public sealed class EnemyRootMotionControl : Behaviour, IUnitAnimatorMove
+public sealed class EnemyRootMotionControl : Behaviour, IAnimatorMoveHandler
 {
     public Transform? trans;
-    public UnitAnimator? animator;
+    public Animator? animator;
 
     public void OnAnimatorMove()
     {
         if (!enabled || trans is null || animator is null) return;
+        // The animator sits on the model below the enemy, so its root step moves the enemy.
         trans.position += animator.deltaPosition;
     }
 }

@@ -1,10 +1,10 @@
 namespace Gravemarch.Game.Units.Fsm;
 
 /// <summary>
-/// Attached to an animation state: tells the unit's current state when the clip starts, when it
+/// Attached to an animator state: tells the unit's current state when the clip starts, when it
 /// reaches its middle mark and when it ends, so blows land in step with the clip.
 /// </summary>
-public class EventAnimBehaviour : UnitAnimListener
+public class EventAnimBehaviour : AnimStateListener
 {
     public FSMSystem? fsmSystem;
     public float timeCount;
@@ -15,25 +15,25 @@ public class EventAnimBehaviour : UnitAnimListener
 
     public EventAnimBehaviour(float middleTime) => this.middleTime = middleTime;
 
-    public override void OnStateEnter(UnitAnimator animator, UnitAnimState state)
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
         ArgumentNullException.ThrowIfNull(animator);
         timeCount = 0f;
-        if (fsmSystem is null) fsmSystem = animator.GetComponentInParent<FSMSystem>();
+        fsmSystem ??= animator.GetComponentInParent<FSMSystem>();
         fsmSystem?.EnterAnimation();
     }
 
-    public override void OnStateUpdate(UnitAnimator animator, UnitAnimState state, float deltaTime)
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo)
     {
-        ArgumentNullException.ThrowIfNull(state);
-        timeCount += deltaTime;
+        // The seconds this state played in this update, at its own speed.
+        timeCount += (stateInfo.normalizedTime - stateInfo.previousNormalizedTime) * stateInfo.length;
         if (timeCount >= middleTime)
         {
             fsmSystem?.MiddleAnimation();
             // In a looping clip the next mark comes a whole length after this one.
-            timeCount = -state.length;
+            timeCount = -stateInfo.length;
         }
     }
 
-    public override void OnStateExit(UnitAnimator animator, UnitAnimState state) => fsmSystem?.EndAnimation();
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo) => fsmSystem?.EndAnimation();
 }

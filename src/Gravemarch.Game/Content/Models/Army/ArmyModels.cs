@@ -39,9 +39,9 @@ public static class ArmyModels
         var boots = Hex("#2B2420");
         var strap = Hex("#2A2A22");
         var b = new ModelBuilder(name)
-            .Bone(UnitBones.Names[UnitBones.Hips], null, new Vector3(0, 0.92f, 0))
-            .Bone(UnitBones.Names[UnitBones.Spine], "Hips", new Vector3(0, 0.08f, 0))
-            .Bone(UnitBones.Names[UnitBones.Head], "Spine", new Vector3(0, 0.58f, 0))
+            .Bone(ClipLibrary.Hips, null, new Vector3(0, 0.92f, 0))
+            .Bone(ClipLibrary.Spine, "Hips", new Vector3(0, 0.08f, 0))
+            .Bone(ClipLibrary.Head, "Spine", new Vector3(0, 0.58f, 0))
             .Bone("ArmL", "Spine", new Vector3(-0.27f, 0.5f, 0), Quat.Euler(-70, 0, -28))
             .Bone("ForeArmL", "ArmL", new Vector3(0, -0.3f, 0), Quat.Euler(-10, 0, 0))
             .Bone("ArmR", "Spine", new Vector3(0.27f, 0.5f, 0), Quat.Euler(-60, 0, 12))

@@ -8,7 +8,7 @@ using Gravemarch.Game.Units.Fsm;
 namespace Gravemarch.Game.Content.Templates.Army;
 
 /// <summary>How one unit kind's shots look.</summary>
-public sealed record ShotLook(string color, float width = 0.05f, float speed = 80f, float length = 1.8f, int cosmetic = 0, float spread = 4f,
+public sealed record ShotLook(string color, float width = 0.07f, float speed = 70f, float length = 2.2f, int cosmetic = 0, float spread = 4f,
     float gravity = 0f, string flash = "#FFD27A", float flashSize = 0.6f, bool shells = true, string impact = "#FFE2A0");
 
 /// <summary>One army kind: its figure or emplacement, its shots, reload time and the effect its shots carry.</summary>
@@ -61,7 +61,7 @@ public static class ArmyTemplates
             new ShotLook("#8FB84A", 0.12f, 28f, 0.5f, gravity: 5f, flash: "#D8E8A0", flashSize: 0.45f, shells: false, impact: "#A8D860"), 2.2f,
             new DamageEffectData(DamageEffect.SmellingGrenade, 1f, 1.5f)),
         new("ARMY_014", Look("#6A5A40", "#4A3E2C", "#463C2E", ArmyHeadgear.GasMask, "#5A4A36", ArmyPack.FuelTanks), ArmyModels.Flamethrower, null,
-            new ShotLook("#FF8A2A", 0.2f, 22f, 1.4f, 4, 7f, -1f, "#FFC050", 0.9f, false, "#FF7020"), 2.0f,
+            new ShotLook("#FF8A2A", 0.11f, 22f, 1.0f, 4, 7f, -1f, "#FFC050", 0.9f, false, "#FF7020"), 2.0f,
             new DamageEffectData(DamageEffect.Fire, 1f, 1f)),
         new("ARMY_015", null, null, ArmyModels.TeslaCoil,
             new ShotLook("#C8F4FF", 0.09f, 160f, 6f, 2, 3f, flash: "#A8ECFF", flashSize: 1.3f, shells: false, impact: "#C8F4FF"), 1.8f,
@@ -118,14 +118,14 @@ public static class ArmyTemplates
         var body = root.AddComponent<ModelRenderer>();
         GunModel gunModel;
         Vector3 pivot;
-        UnitAnimator? animator = null;
+        Animator? animator = null;
         if (kind.soldier is not null && kind.gun is not null)
         {
             body.model = ArmyModels.Soldier(kind.id, kind.soldier);
             gunModel = kind.gun();
             pivot = kind.gun == ArmyModels.RocketTube ? new Vector3(0.2f, 1.62f, 0.05f) : ArmyModels.SoldierGunPivot;
-            animator = root.AddComponent<UnitAnimator>();
-            ArmyClips.Build(animator, display);
+            animator = root.AddComponent<Animator>();
+            animator.runtimeAnimatorController = ArmyClips.For(display);
         }
         else
         {

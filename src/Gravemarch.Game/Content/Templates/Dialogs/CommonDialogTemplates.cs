@@ -123,7 +123,7 @@ public static class CommonDialogTemplates
         UIKit.Divider("Line", card.transform, 78f, UITheme.SpaceM);
         float cellW = (700f - 2f * UITheme.SpaceL - 2f * UITheme.SpaceS - 2f * UITheme.SpaceM) / 2f;
         d.star = Stat(card.transform, "Stars", "icon_star", "STARS", 0, 0, cellW);
-        d.unit = Stat(card.transform, "Units", "icon_unit", "ARMY", 1, 0, cellW);
+        d.unit = Stat(card.transform, "Units", "icon_army", "ARMY", 1, 0, cellW);
         d.gold = Stat(card.transform, "Gold", "icon_gold", "GOLD", 0, 1, cellW);
         d.dollar = Stat(card.transform, "Dollar", "icon_dollar", "CASH", 1, 1, cellW);
 

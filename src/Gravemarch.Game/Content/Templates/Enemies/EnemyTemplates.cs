@@ -2,7 +2,6 @@ using Gravemarch.Game.Config;
 using Gravemarch.Game.Content.Models.Enemies;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Units.Enemy;
-using Gravemarch.Game.Units.Fsm;
 
 namespace Gravemarch.Game.Content.Templates.Enemies;
 
@@ -92,8 +91,8 @@ public static class EnemyTemplates
             EnemyMotion.Boss => EnemyModels.Boss(kind.id),
             _ => EnemyModels.Walker(kind.id),
         };
-        var animator = modelGo.AddComponent<UnitAnimator>();
-        EnemyAnimatorSetup.Build(animator, kind.motion, bat ? BatHeight : 0f);
+        var animator = modelGo.AddComponent<Animator>();
+        animator.runtimeAnimatorController = EnemyAnimatorSetup.For(kind.motion);
         var rm = modelGo.AddComponent<EnemyRootMotionControl>();
         rm.enabled = false;
 

@@ -1,0 +1,63 @@
+using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Online;
+using Gravemarch.Game.UI.Common;
+using Gravemarch.Game.UI.Framework;
+
+namespace Gravemarch.Game.Tests.Boot;
+
+/// <summary>The start-up with the boot scene's own view and dialog managers.</summary>
+public class InterfaceWiringTests
+{
+    private static void PressBack(GameHost host)
+    {
+        var input = host.GetSystem<InputSystem>();
+        var down = new InputState();
+        down.keys.Add(KeyCode.Escape);
+        input.Feed(down);
+        host.Tick(0.02f);
+        input.Feed(new InputState());
+        host.Tick(0.02f);
+    }
+
+    [Fact]
+    public void The_home_view_is_shown_and_the_back_key_opens_the_quit_dialog_whose_own_back_key_quits()
+    {
+        using var h = new BootHarness();
+        h.PutDeviceRecord(BootHarness.Record("QD_0_wired", gold: 5));
+        h.Start(realScreens: true);
+        h.BootToHome();
+
+        Assert.IsType<InterfaceScreens>(h.boot.screens);
+        Assert.Equal(ViewIndex.HomeView, ViewManager.instance!.currentViewIndex);
+        Assert.True(h.boot.isDoneTut);
+
+        Assert.Equal(0, DialogManager.instance!.numberDialogShow);
+        PressBack(h.host);
+        Assert.True(h.Until(() => DialogManager.instance!.GetCurrentDialog(DialogIndex.QuitDialog, out _), 3f));
+        Assert.Equal(["QuitDialog"], h.boot.screens!.openDialogs);
+        // The open quit dialog takes the next press: it asks the platform to quit.
+        var platform = Assert.IsType<TestPlatformServices>(Platform.services);
+        int before = platform.quitCount;
+        PressBack(h.host);
+        Assert.True(h.Until(() => platform.quitCount > before, 3f));
+    }
+
+    [Fact]
+    public void The_connection_error_dialog_reload_runs_the_data_step_again()
+    {
+        using var h = new BootHarness();
+        h.PutDeviceRecord(BootHarness.Record("QD_0_wired", gold: 5));
+        var realUrl = h.server!.BaseUrl;
+        URLConfig.ROOT_CLOUD_URL = BootHarness.DeadUrl;
+        h.Start(realScreens: true);
+        Assert.True(h.Until(() => DialogManager.instance is { } d && d.GetCurrentDialog(DialogIndex.ConnectionErrorDialog, out _)));
+        Assert.Equal(1, h.boot.dataStepRuns);
+
+        URLConfig.ROOT_CLOUD_URL = realUrl;
+        DialogManager.instance!.GetCurrentDialog(DialogIndex.ConnectionErrorDialog, out var dialog);
+        ((ConnectionErrorDialog)dialog!).OnReload();
+        h.BootToHome();
+        Assert.Equal(2, h.boot.dataStepRuns);
+        Assert.Equal(5, h.data.dataModel.userData!.gold);
+    }
+}
