@@ -9,6 +9,9 @@ namespace Gravemarch.Game.Battle;
 /// </summary>
 public sealed class TargetEnemy : Behaviour, ITriggerEnterHandler
 {
+    /// <summary>How far down the field from the enemy the camera slides when one gets through.</summary>
+    public const float GoalSlideOffset = 10f;
+
     public int number;
     public bool isFail;
 
@@ -39,8 +42,8 @@ public sealed class TargetEnemy : Behaviour, ITriggerEnterHandler
         if (!isFail)
         {
             audioSource?.Invoke();
-            // Show the player where it got through.
-            CameraControl.instance?.SlideToward(enemy.transform.position.X - 10f, 2f);
+            // Show the player where it got through; our fields run toward −x, so the view sits on the field side of it.
+            CameraControl.instance?.SlideToward(enemy.transform.position.X + GoalSlideOffset, 2f);
         }
         m?.UpdateNumberEnemyPass(number);
         int limit = m?.NumberEnemyStage ?? fallbackNumberEnemyStage;

@@ -37,6 +37,18 @@ public static class BattlefieldScenery
             default: RailYard(root, rnd); break;
         }
         Base(root, look);
+        NearGround(root, rnd, look);
+    }
+
+    /// <summary>Flat patches in front of the lanes: they break up the ground without hiding anything.</summary>
+    private static void NearGround(Transform root, Random r, BattlefieldLook look)
+    {
+        for (int i = 0; i < 14; i++)
+        {
+            var c = Color.Lerp(look.ground, look.lane, R(r, 0.2f, 0.7f));
+            var patch = Primitives.Cylinder("Patch", R(r, 1.2f, 3f), 0.02f, c, root, new Vector3(R(r, -2f, 44f), 0.015f, R(r, -7.4f, -5.4f)));
+            patch.transform.localScale = new Vector3(patch.transform.localScale.X * R(r, 1.2f, 2.2f), patch.transform.localScale.Y, patch.transform.localScale.Z);
+        }
     }
 
     private static float R(Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);

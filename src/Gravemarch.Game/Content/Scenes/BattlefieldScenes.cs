@@ -211,12 +211,21 @@ public static class BattlefieldScenes
         var bunker = NewWall("WALL_002", WallType.Boongke, new Vector3(4f, 0f, 0f));
         foreach (var z in new[] { -5.6f, 5.6f })
         {
-            var pit = Primitives.Cylinder("Bunker", 1.7f, 0.75f, Hex("#8A7A56"), bunker.transform, new Vector3(0f, 0.375f, z));
+            // A ring of sandbags round a dug-in floor; the collider is the ring's box.
+            var pit = new GameObject("Bunker");
+            pit.transform.SetParent(bunker.transform, false);
+            pit.transform.localPosition = new Vector3(0f, 0.4f, z);
+            pit.transform.localScale = new Vector3(1.8f, 0.8f, 1.8f);
             pit.layer = GameConfig.WallLayerIndex;
             pit.AddComponent<BoxCollider>().size = Vector3.One;
-            Primitives.Cylinder("Bunker Floor", 1.2f, 0.06f, Hex("#3E3828"), bunker.transform, new Vector3(0f, 0.78f, z));
-            for (int k = 0; k < 3; k++)
-                Primitives.Box("Sandbag", new Vector3(0.4f, 0.28f, 0.7f), Hex("#A08E64"), bunker.transform, new Vector3(0.75f, 0.9f, z - 0.6f + 0.6f * k));
+            Primitives.Cylinder("Bunker Floor", 1.5f, 0.5f, Hex("#4A4030"), bunker.transform, new Vector3(0f, 0.25f, z));
+            for (int k = 0; k < 10; k++)
+            {
+                float a = k * MathF.PI * 2f / 10f;
+                var bag = Primitives.Box("Sandbag", new Vector3(0.62f, 0.3f, 0.36f), k % 2 == 0 ? Hex("#A08E64") : Hex("#8E7E58"), bunker.transform,
+                    new Vector3(MathF.Cos(a) * 0.85f, 0.62f + (k % 2) * 0.05f, z + MathF.Sin(a) * 0.85f));
+                bag.transform.localRotation = Quat.Euler(0f, -a * 180f / MathF.PI + 90f, 0f);
+            }
             Stand(bunker, new Vector3(0f, 0.8f, z));
         }
         walls.Add(bunker);
