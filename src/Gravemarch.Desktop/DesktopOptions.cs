@@ -27,6 +27,10 @@ public sealed record DesktopOptions
     public string? reportPath { get; init; }
     /// <summary>Scripted keys and clicks fed to the window's input (see <see cref="InputScript"/>).</summary>
     public string? inputScriptPath { get; init; }
+    /// <summary>Start this stage's battle once the start-up has reached the base.</summary>
+    public string? stage { get; init; }
+    /// <summary>Let the battle play out and end the run when its result is recorded.</summary>
+    public bool autoplay { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -44,6 +48,8 @@ public static class CommandLine
           --input-script FILE play the keys and clicks of FILE ("at 2.5 key Escape", "at 4 click-path A/B")
           --cloud-url URL     use this cloud service (default: one started in-process)
           --offline           local mode: keep the record on this machine only
+          --stage ST0001      after the start-up, go straight into that stage's battle
+          --autoplay          let the battle play out; the run ends once its result is recorded
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
           --help              show this text
         """;
@@ -91,6 +97,16 @@ public static class CommandLine
                         return null;
                     }
                     o = o with { cloudUrl = v.TrimEnd('/') };
+                    break;
+                }
+                case "--autoplay" when Flag():
+                    o = o with { autoplay = true };
+                    break;
+                case "--stage":
+                {
+                    var v = Value();
+                    if (!BattleOptions.IsStageId(v)) { error = "--stage needs a stage id like ST0001"; return null; }
+                    o = o with { stage = v };
                     break;
                 }
                 case "--check-data" when Flag():

@@ -38,6 +38,7 @@ internal static class Report
                 json.WriteNumber("gold", record.gold);
                 json.WriteNumber("dollar", record.dollar);
             }
+            BattleOptions.WriteReport(json);
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());

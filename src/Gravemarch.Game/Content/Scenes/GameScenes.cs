@@ -11,5 +11,6 @@ public static class GameScenes
         UiGalleryScene.Register();
         EnemyLabScene.Register();
         ArmyLabScene.Register();
+        BattlefieldScenes.Register();
     }
 }
