@@ -103,8 +103,11 @@ public sealed class ParticleSystem : Behaviour, IRenderContributor
         state = PlayState.Stopped;
         emitting = false;
         if (stopBehavior == ParticleStopBehavior.StopEmittingAndClear) live = 0;
-        if (withChildren) ForChildren(c => c.Stop(false, stopBehavior));
+        if (withChildren) StopChildren(stopBehavior);
     }
+
+    // Apart from Stop so a stop without children builds no closure.
+    private void StopChildren(ParticleStopBehavior stopBehavior) => ForChildren(c => c.Stop(false, stopBehavior));
 
     public void Pause(bool withChildren = true)
     {
@@ -144,8 +147,10 @@ public sealed class ParticleSystem : Behaviour, IRenderContributor
             left -= dt;
         }
         if (state == PlayState.Playing) state = PlayState.Paused;
-        if (withChildren) ForChildren(c => c.Simulate(t, false, restart));
+        if (withChildren) SimulateChildren(t, restart);
     }
+
+    private void SimulateChildren(float t, bool restart) => ForChildren(c => c.Simulate(t, false, restart));
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
