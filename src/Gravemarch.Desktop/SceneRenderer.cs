@@ -74,7 +74,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool batching;
     private RColor partColor;
     private bool partUnlit;
-    private const int BoxMesh = 0, SphereMesh = 1, CylinderMesh = 2, ConeMesh = 3, QuadMesh = 4;
+    private const int BoxMesh = 0, SphereMesh = 1, CylinderMesh = 2, ConeMesh = 3, QuadMesh = 4, SmallSphereMesh = 5;
+    // Spheres narrower than this on screen use the coarse mesh: its outline stays within half a pixel of the round one.
+    private const float SmallSpherePixels = 16f;
+    private Matrix4x4 frameView;
+    private float pixelsPerUnitAtDepth1;
     private readonly Matrix4x4 cylinderFix, coneFix;
     private readonly int locLight, locAmbient, locFog, locFogRange, locView, locUnlit;
     private readonly Raylib_cs.Texture2D softDisc;
@@ -103,17 +107,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Func<Mesh>[] makers =
         [
             () => Raylib.GenMeshCube(1f, 1f, 1f),
-            () => Raylib.GenMeshSphere(0.5f, 14, 20),
-            () => Raylib.GenMeshCylinder(0.5f, 1f, 20),
-            () => Raylib.GenMeshCone(0.5f, 1f, 20),
+            () => MeshIndexing.Indexed(Raylib.GenMeshSphere(0.5f, 14, 20)),
+            () => MeshIndexing.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, 20)),
+            () => MeshIndexing.Indexed(Raylib.GenMeshCone(0.5f, 1f, 20)),
             () => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+            () => MeshIndexing.Indexed(Raylib.GenMeshSphere(0.5f, 8, 10)),
         ];
         box = makers[BoxMesh]();
         sphere = makers[SphereMesh]();
         cylinder = makers[CylinderMesh]();
         cone = makers[ConeMesh]();
         quad = makers[QuadMesh]();
-        unitMeshes = [box, sphere, cylinder, cone, quad];
+        unitMeshes = [box, sphere, cylinder, cone, quad, makers[SmallSphereMesh]()];
         // raylib builds cylinders and cones upward from y = 0; the engine's unit shapes are centred.
         cylinderFix = Matrix4x4.CreateTranslation(0f, -CentreY(cylinder), 0f);
         coneFix = Matrix4x4.CreateTranslation(0f, -CentreY(cone), 0f);
@@ -160,6 +165,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         SetFrameUniforms(list);
+        frameView = list.view;
+        // The projection's vertical scale maps a unit at depth 1 to half the screen's height.
+        pixelsPerUnitAtDepth1 = list.projection.M22 * 0.5f * Math.Max(list.screenHeight, 1);
 
         translucent.Clear();
         var meshes = list.meshes;
@@ -215,6 +223,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private float lastUnlit = -1f;
 
+    /// <summary>Whether a unit sphere under <paramref name="world"/> spans fewer than <see cref="SmallSpherePixels"/> on screen.</summary>
+    private bool IsSmallOnScreen(in Matrix4x4 world)
+    {
+        float across = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float depth = Vector3.Transform(world.Translation, frameView).Z - across * 0.5f;
+        return depth > 0f && across * pixelsPerUnitAtDepth1 < SmallSpherePixels * depth;
+    }
+
     private void DrawPrimitive(in MeshDraw d)
     {
         partColor = ToRl(d.color);
@@ -258,6 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Mesh(int mesh, in Matrix4x4 world)
     {
+        if (mesh == SphereMesh && IsSmallOnScreen(world)) mesh = SmallSphereMesh;
         if (batching)
         {
             instanced!.Add(mesh, partColor, partUnlit, world);
@@ -381,6 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(cone);
         Raylib.UnloadMesh(quad);
+        Raylib.UnloadMesh(unitMeshes[SmallSphereMesh]);
         Raylib.UnloadShader(shader);
     }
 }
