@@ -12,8 +12,10 @@ namespace Gravemarch.Bench;
 
 /// <summary>
 /// Headless battle throughput: N walkers march on rows of dummies, scanning and striking, with
-/// bars and hit effects. Prints the median and p99 cost of one host step per enemy and the bytes
-/// allocated per step after warm-up. Run with <c>dotnet run -c Release --project bench/Gravemarch.Bench -- battle [counts...]</c>.
+/// bars and hit effects. Prints the median and p99 cost of one host step per enemy, the bytes
+/// allocated per step after warm-up, the goal distance maps built and the interface layout passes
+/// run while measuring. Options: <c>--hits N</c> scripted hits per step, <c>--render</c> builds the
+/// frame's drawing, <c>--alloc</c> samples allocations by type instead of timing. Run with <c>dotnet run -c Release --project bench/Gravemarch.Bench -- battle [counts...]</c>.
 /// </summary>
 public static class BattleRunner
 {
@@ -34,25 +36,116 @@ public static class BattleRunner
         public void OnDamage(DamageData damageData) => taken += damageData.damage;
     }
 
+    /// <summary>How a run is set up: scripted hits per step on top of the blows, and whether frames are drawn.</summary>
+    public readonly record struct Options(int hitsPerStep = 0, bool render = false);
+
+    /// <summary>
+    /// Hits <see cref="perStep"/> enemies each frame in rotation, with changing numbers and the
+    /// common effect kinds, so bars, numbers and hit effects work as they do under fire.
+    /// </summary>
+    private sealed class Gunner : Behaviour
+    {
+        public readonly List<EnemyControl> targets = new();
+        public int perStep;
+        private int next;
+        private int shot;
+        private readonly DamageData[] rounds =
+        [
+            new(0, DamageType.Normal, new DamageEffectData(DamageEffect.Blood, 1f, 0.1f)),
+            new(0, DamageType.Fire, new DamageEffectData(DamageEffect.Fire, 1f, 1.5f)),
+            new(0, DamageType.Normal, new DamageEffectData(DamageEffect.Blood, 1f, 0.1f)),
+            new(0, DamageType.Electric, new DamageEffectData(DamageEffect.Electricity, 1f, 0.6f)),
+            new(0, DamageType.Normal, new DamageEffectData(DamageEffect.Ironball, 1f, 0.4f)),
+        ];
+
+        protected override void Update()
+        {
+            if (targets.Count == 0) return;
+            for (int k = 0; k < perStep; k++)
+            {
+                var e = targets[next];
+                next = (next + 1) % targets.Count;
+                var round = rounds[shot % rounds.Length];
+                round.damage = 5 + (shot * 37) % 900;
+                shot++;
+                e.OnDamage(round);
+            }
+        }
+    }
+
     public static int Run(string[] args, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
-        int[] counts = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [100, 300, 600];
-        output.WriteLine("enemies  median us/enemy  p99 us/enemy  bytes/step  blows");
+        bool profile = false;
+        var options = new Options();
+        var counts = new List<int>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--alloc": profile = true; break;
+                case "--render": options = options with { render = true }; break;
+                case "--hits": options = options with { hitsPerStep = int.Parse(args[++i], CultureInfo.InvariantCulture) }; break;
+                default: counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture)); break;
+            }
+        }
+        if (counts.Count == 0) counts.AddRange([100, 300, 600]);
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "scripted hits per step: {0}, drawing: {1}", options.hitsPerStep, options.render ? "on" : "off"));
+        if (profile)
+        {
+            foreach (int n in counts) ProfileAllocations(n, options, output);
+            return 0;
+        }
+        output.WriteLine("enemies  median us/enemy  p99 us/enemy  bytes/step  blows  maps  layouts");
         foreach (int n in counts)
         {
-            var r = Measure(n, warmupSteps: 300, steps: 600);
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7}  {1,15:0.000}  {2,12:0.000}  {3,10:0}  {4,5}", n, r.median, r.p99, r.bytesPerStep, r.blows));
+            var r = Measure(n, warmupSteps: 300, steps: 600, options);
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7}  {1,15:0.000}  {2,12:0.000}  {3,10:0}  {4,5}  {5,4}  {6,7}", n, r.median, r.p99, r.bytesPerStep, r.blows, r.maps, r.layouts));
         }
         return 0;
     }
 
-    public static (double median, double p99, double bytesPerStep, long blows) Measure(int enemies, int warmupSteps, int steps)
+    /// <summary>Samples what the fight allocates (one runtime sample per ~100 KB), by type.</summary>
+    private static void ProfileAllocations(int enemies, Options options, TextWriter output)
+    {
+        using var listener = new AllocationListener();
+        Measure(enemies, warmupSteps: 300, steps: 3000, options, listener);
+        System.Threading.Thread.Sleep(500);
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} enemies, allocation samples by type:", enemies));
+        foreach (var kv in listener.byType.OrderByDescending(kv => kv.Value).Take(20))
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,6}  {1}", kv.Value, kv.Key));
+    }
+
+    private sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> byType = new();
+        public volatile bool on;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource eventSource)
+        {
+            if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(eventSource, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs eventData)
+        {
+            if (!on || eventData.EventName is null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
+            int i = eventData.PayloadNames?.IndexOf("TypeName") ?? -1;
+            string name = i >= 0 ? eventData.Payload![i] as string ?? "?" : "?";
+            byType.AddOrUpdate(name, 1, (_, v) => v + 1);
+        }
+    }
+
+    public static (double median, double p99, double bytesPerStep, long blows, int maps, int layouts) Measure(int enemies, int warmupSteps, int steps, Options options = default) =>
+        Measure(enemies, warmupSteps, steps, options, null);
+
+    private static (double median, double p99, double bytesPerStep, long blows, int maps, int layouts) Measure(int enemies, int warmupSteps, int steps, Options options,
+        AllocationListener? listener)
     {
         PoolManager.dicPool.Clear();
         var host = new GameHost(new HostOptions { seed = 11 });
-        var runner = new HeadlessRunner(host, 1f / 60f);
+        var runner = new HeadlessRunner(host, 1f / 60f, render: options.render);
         EnemyTemplates.Register();
         var cam = new GameObject("Main Camera");
         cam.transform.position = new Vector3(0, 30, -60);
@@ -60,7 +153,7 @@ public static class BattleRunner
         cam.AddComponent<Camera>();
         var hubs = new GameObject("HubControl");
         var hc = hubs.AddComponent<HubControl>();
-        hc.enemyHubPoolSize = 100;
+        hc.enemyHubPoolSize = Math.Max(100, enemies);
         var surface = new GameObject("Surface").AddComponent<NavMeshSurface>();
         surface.size = new Vector3(140f, 4f, 60f);
         surface.BuildNavMesh();
@@ -89,15 +182,23 @@ public static class BattleRunner
             detect_range = 4f, atk_range = 1.2f, enemy_target_type_list = "2;3",
         };
         var template = Resources.Load("Enemy/ZOM_WALK_01")!;
+        var gunner = new GameObject("Gunner").AddComponent<Gunner>();
+        gunner.perStep = options.hitsPerStep;
         for (int i = 0; i < enemies; i++)
         {
             var p = new Vector3(34f + (i / 24) * 1.2f, 0, -23f + (i % 24) * 2f);
             var e = EngineObject.Instantiate(template, p, Quaternion.Identity).GetComponent<EnemyControl>()!;
             e.Setup(new CreateEnemyData(cf));
+            gunner.targets.Add(e);
         }
 
         runner.Run(warmupSteps);
         GC.Collect();
+        if (listener is not null) listener.on = true;
+        var nav = host.GetSystem<NavigationWorld>();
+        int mapsBefore = nav.distanceFieldBuilds;
+        var canvases = Gravemarch.Engine.UI.CanvasSystem.Of();
+        int layoutsBefore = canvases.layoutRebuildCount;
         var times = new double[steps];
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
@@ -109,9 +210,11 @@ public static class BattleRunner
             times[i] = sw.Elapsed.TotalMilliseconds * 1000.0 / enemies;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (listener is not null) listener.on = false;
         Array.Sort(times);
         long blows = 0;
         foreach (var d in dummies) blows += d.taken / cf.damage;
-        return (times[steps / 2], times[(int)(steps * 0.99)], allocated / (double)steps, blows);
+        return (times[steps / 2], times[(int)(steps * 0.99)], allocated / (double)steps, blows, nav.distanceFieldBuilds - mapsBefore,
+            canvases.layoutRebuildCount - layoutsBefore);
     }
 }

@@ -41,6 +41,7 @@ public static class DesktopApp
 
         var host = CreateHost(options);
         RegisterContent();
+        BattleOptions.Install(options);
         using var cloud = CloudLink.Start(options, error);
         if (!host.scenes.Exists(options.scene))
         {
@@ -115,7 +116,7 @@ public static class DesktopApp
     {
         var runner = new HeadlessRunner(host);
         if (!runner.LoadScene(options.scene)) return ExitFailure;
-        runner.Run(Math.Max(0, (options.frames ?? HeadlessDefaultFrames) - runner.framesRun));
+        runner.Run(Math.Max(0, (options.frames ?? BattleOptions.DefaultFrames(options) ?? HeadlessDefaultFrames) - runner.framesRun));
         runner.Finish();
         output.WriteLine($"ran {runner.framesRun} frames of '{options.scene}' headless");
         return ExitOk;

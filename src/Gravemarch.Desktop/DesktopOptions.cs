@@ -25,6 +25,12 @@ public sealed record DesktopOptions
     public bool offline { get; init; }
     /// <summary>At exit, write what the run ended on (scene, view, dialogs, the record's stage and money) as JSON here.</summary>
     public string? reportPath { get; init; }
+    /// <summary>Scripted keys and clicks fed to the window's input (see <see cref="InputScript"/>).</summary>
+    public string? inputScriptPath { get; init; }
+    /// <summary>Start this stage's battle once the start-up has reached the base.</summary>
+    public string? stage { get; init; }
+    /// <summary>Let the battle play out and end the run when its result is recorded.</summary>
+    public bool autoplay { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -39,8 +45,11 @@ public static class CommandLine
           --data-dir DIR      keep preferences and saves in DIR
           --scene NAME        scene to start (default Boot, the game itself)
           --report FILE       at exit, write the scene, view, dialogs and record summary as JSON
+          --input-script FILE play the keys and clicks of FILE ("at 2.5 key Escape", "at 4 click-path A/B")
           --cloud-url URL     use this cloud service (default: one started in-process)
           --offline           local mode: keep the record on this machine only
+          --stage ST0001      after the start-up, go straight into that stage's battle
+          --autoplay          let the battle play out; the run ends once its result is recorded
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
           --help              show this text
         """;
@@ -90,6 +99,16 @@ public static class CommandLine
                     o = o with { cloudUrl = v.TrimEnd('/') };
                     break;
                 }
+                case "--autoplay" when Flag():
+                    o = o with { autoplay = true };
+                    break;
+                case "--stage":
+                {
+                    var v = Value();
+                    if (!BattleOptions.IsStageId(v)) { error = "--stage needs a stage id like ST0001"; return null; }
+                    o = o with { stage = v };
+                    break;
+                }
                 case "--check-data" when Flag():
                     o = o with { checkData = true };
                     break;
@@ -128,6 +147,13 @@ public static class CommandLine
                     o = o with { reportPath = v };
                     break;
                 }
+                case "--input-script":
+                {
+                    var v = Value();
+                    if (v is null) { error = "--input-script needs a file"; return null; }
+                    o = o with { inputScriptPath = v };
+                    break;
+                }
                 case "--scene":
                 {
                     var v = Value();
@@ -139,6 +165,11 @@ public static class CommandLine
                     error = $"unknown option '{args[i]}'";
                     return null;
             }
+        }
+        if (o.headless && o.inputScriptPath is not null)
+        {
+            error = "--input-script drives the window; it cannot be used with --headless";
+            return null;
         }
         return o;
     }

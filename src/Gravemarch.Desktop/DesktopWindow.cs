@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gravemarch.Desktop.Audio;
 using Gravemarch.Engine;
 using Raylib_cs;
 
@@ -23,6 +24,16 @@ internal sealed class DesktopWindow
 
     public int Run()
     {
+        InputScript? script = null;
+        if (options.inputScriptPath is { } scriptPath)
+        {
+            script = InputScript.Load(scriptPath, out var problem);
+            if (script is null)
+            {
+                log.WriteLine(problem);
+                return 2;
+            }
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Gravemarch");
@@ -33,7 +44,7 @@ internal sealed class DesktopWindow
         }
         try
         {
-            return Loop();
+            return Loop(script);
         }
         finally
         {
@@ -41,7 +52,7 @@ internal sealed class DesktopWindow
         }
     }
 
-    private int Loop()
+    private int Loop(InputScript? script)
     {
         // Escape is the game's back key; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -57,6 +68,10 @@ internal sealed class DesktopWindow
         var render = host.GetSystem<RenderSystem>();
         render.enabled = true;
         TextMeasure.measure = (s, size) => fonts.Measure(s, size);
+        TextMeasure.measureBold = (s, size) => fonts.Measure(s, size, bold: true);
+        // No sound device (a bare X server, CI) leaves the run silent on the engine's own clock.
+        using var audio = new RaylibAudioOutput(host);
+        if (!audio.Start()) log.WriteLine("no sound device; running silent");
 
         ScreenshotSchedule? shots = null;
         if (options.screenshotDir is not null)
@@ -90,21 +105,27 @@ internal sealed class DesktopWindow
             if (focused is { } was && was != nowFocused) host.NotifyFocus(nowFocused);
             focused = nowFocused;
 
-            inputSystem.Feed(input.Read(area));
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            host.Tick(frame == 0 ? 1f / fps : dt);
+            float step = frame == 0 ? 1f / fps : dt;
+            var state = input.Read(area);
+            script?.Apply(state, step, host, log);
+            inputSystem.Feed(state);
+            host.Tick(step);
+            audio.Update();
             played += dt;
             frame++;
 
             bool lastFrame = options.frames is { } n && frame >= n;
-            bool quitting = host.QuitRequested || lastFrame;
+            bool quitting = host.QuitRequested || lastFrame || script is { quitRequested: true };
             DrawFrame(render.list, area, winW, winH, scene, ui, shots, played, quitting);
             if (quitting) break;
         }
         host.NotifyQuit();
+        audio.Stop();
         TextMeasure.measure = static (s, size) => new System.Numerics.Vector2(s.Length * size * 0.52f, size);
+        TextMeasure.measureBold = null;
         return 0;
     }
 

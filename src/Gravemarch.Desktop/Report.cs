@@ -2,6 +2,7 @@ using System.Text.Json;
 using Gravemarch.Engine;
 using Gravemarch.Game.Core.Boot;
 using Gravemarch.Game.Data;
+using Gravemarch.Game.UI.Framework;
 
 namespace Gravemarch.Desktop;
 
@@ -18,9 +19,11 @@ internal static class Report
         {
             json.WriteStartObject();
             json.WriteString("scene", host.scenes.activeScene.name);
-            json.WriteString("view", screens?.currentView ?? "None");
+            // Scenes without the start-up (the galleries and labs) still have the managers.
+            json.WriteString("view", screens?.currentView ?? ViewManager.instance?.currentViewIndex.ToString() ?? "None");
             json.WriteStartArray("dialogs");
-            foreach (var d in screens?.openDialogs ?? []) json.WriteStringValue(d);
+            var dialogs = screens?.openDialogs ?? DialogManager.instance?.listCurrentDialog.ConvertAll(static d => d.ToString()) ?? [];
+            foreach (var d in dialogs) json.WriteStringValue(d);
             json.WriteEndArray();
             json.WriteString("boot", BootLoaderControl.instance?.stage.ToString() ?? "None");
             if (record is null)
@@ -35,6 +38,7 @@ internal static class Report
                 json.WriteNumber("gold", record.gold);
                 json.WriteNumber("dollar", record.dollar);
             }
+            BattleOptions.WriteReport(json);
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());

@@ -147,17 +147,9 @@ public sealed class Animator : Behaviour
 
     // ---------------------------------------------------------------- parameters
 
-    public void SetFloat(string name, float value)
-    {
-        int i = Param(name, AnimatorParameterType.Float);
-        if (i >= 0) floats[i] = value;
-    }
+    public void SetFloat(string name, float value) => WriteFloat(Param(name, AnimatorParameterType.Float), value);
 
-    public void SetFloat(int id, float value)
-    {
-        int i = Param(id, AnimatorParameterType.Float);
-        if (i >= 0) floats[i] = value;
-    }
+    public void SetFloat(int id, float value) => WriteFloat(Param(id, AnimatorParameterType.Float), value);
 
     /// <summary>Moves the float toward <paramref name="value"/>, reaching most of the way in <paramref name="dampTime"/>.</summary>
     public void SetFloat(string name, float value, float dampTime, float deltaTime)
@@ -167,99 +159,60 @@ public sealed class Animator : Behaviour
         floats[i] = dampTime <= 0f ? value : floats[i] + (value - floats[i]) * Mathf.Clamp01(deltaTime / dampTime);
     }
 
-    public float GetFloat(string name)
-    {
-        int i = Param(name, AnimatorParameterType.Float);
-        return i >= 0 ? floats[i] : 0f;
-    }
+    public float GetFloat(string name) => ReadFloat(Param(name, AnimatorParameterType.Float));
 
-    public float GetFloat(int id)
-    {
-        int i = Param(id, AnimatorParameterType.Float);
-        return i >= 0 ? floats[i] : 0f;
-    }
+    public float GetFloat(int id) => ReadFloat(Param(id, AnimatorParameterType.Float));
 
-    public void SetInteger(string name, int value)
-    {
-        int i = Param(name, AnimatorParameterType.Int);
-        if (i >= 0) ints[i] = value;
-    }
+    public void SetInteger(string name, int value) => WriteInt(Param(name, AnimatorParameterType.Int), value);
 
-    public void SetInteger(int id, int value)
-    {
-        int i = Param(id, AnimatorParameterType.Int);
-        if (i >= 0) ints[i] = value;
-    }
+    public void SetInteger(int id, int value) => WriteInt(Param(id, AnimatorParameterType.Int), value);
 
-    public int GetInteger(string name)
-    {
-        int i = Param(name, AnimatorParameterType.Int);
-        return i >= 0 ? ints[i] : 0;
-    }
+    public int GetInteger(string name) => ReadInt(Param(name, AnimatorParameterType.Int));
 
-    public int GetInteger(int id)
-    {
-        int i = Param(id, AnimatorParameterType.Int);
-        return i >= 0 ? ints[i] : 0;
-    }
+    public int GetInteger(int id) => ReadInt(Param(id, AnimatorParameterType.Int));
 
-    public void SetBool(string name, bool value)
-    {
-        int i = Param(name, AnimatorParameterType.Bool);
-        if (i >= 0) bools[i] = value;
-    }
+    public void SetBool(string name, bool value) => WriteBool(Param(name, AnimatorParameterType.Bool), value);
 
-    public void SetBool(int id, bool value)
-    {
-        int i = Param(id, AnimatorParameterType.Bool);
-        if (i >= 0) bools[i] = value;
-    }
+    public void SetBool(int id, bool value) => WriteBool(Param(id, AnimatorParameterType.Bool), value);
 
-    public bool GetBool(string name)
-    {
-        int i = Param(name, AnimatorParameterType.Bool);
-        return i >= 0 && bools[i];
-    }
+    public bool GetBool(string name) => ReadBool(Param(name, AnimatorParameterType.Bool));
 
-    public bool GetBool(int id)
-    {
-        int i = Param(id, AnimatorParameterType.Bool);
-        return i >= 0 && bools[i];
-    }
+    public bool GetBool(int id) => ReadBool(Param(id, AnimatorParameterType.Bool));
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it fires, or <see cref="ResetTrigger(string)"/>.</summary>
-    public void SetTrigger(string name)
-    {
-        int i = Param(name, AnimatorParameterType.Trigger);
-        if (i >= 0) bools[i] = true;
-    }
+    public void SetTrigger(string name) => WriteBool(Param(name, AnimatorParameterType.Trigger), true);
 
-    public void SetTrigger(int id)
-    {
-        int i = Param(id, AnimatorParameterType.Trigger);
-        if (i >= 0) bools[i] = true;
-    }
+    public void SetTrigger(int id) => WriteBool(Param(id, AnimatorParameterType.Trigger), true);
 
-    public void ResetTrigger(string name)
-    {
-        int i = Param(name, AnimatorParameterType.Trigger);
-        if (i >= 0) bools[i] = false;
-    }
+    public void ResetTrigger(string name) => WriteBool(Param(name, AnimatorParameterType.Trigger), false);
 
-    public void ResetTrigger(int id)
-    {
-        int i = Param(id, AnimatorParameterType.Trigger);
-        if (i >= 0) bools[i] = false;
-    }
+    public void ResetTrigger(int id) => WriteBool(Param(id, AnimatorParameterType.Trigger), false);
 
     /// <summary>Whether a trigger is set and not yet used.</summary>
-    public bool IsTriggerSet(string name)
-    {
-        int i = Param(name, AnimatorParameterType.Trigger);
-        return i >= 0 && bools[i];
-    }
+    public bool IsTriggerSet(string name) => ReadBool(Param(name, AnimatorParameterType.Trigger));
 
     public bool HasParameter(string name) => controller?.paramByName.ContainsKey(name) ?? false;
+
+    private void WriteFloat(int i, float value)
+    {
+        if (i >= 0) floats[i] = value;
+    }
+
+    private void WriteInt(int i, int value)
+    {
+        if (i >= 0) ints[i] = value;
+    }
+
+    private void WriteBool(int i, bool value)
+    {
+        if (i >= 0) bools[i] = value;
+    }
+
+    private float ReadFloat(int i) => i >= 0 ? floats[i] : 0f;
+
+    private int ReadInt(int i) => i >= 0 ? ints[i] : 0;
+
+    private bool ReadBool(int i) => i >= 0 && bools[i];
 
     private int Param(string name, AnimatorParameterType type)
     {
@@ -505,11 +458,7 @@ public sealed class Animator : Behaviour
             fadeElapsed += d;
             if (fadeElapsed >= fadeDuration - 1e-6f)
             {
-                var left = cur;
-                cur = next;
-                next = default;
-                inTransition = false;
-                NotifyExit(left);
+                EndFade();
                 if (e != epoch) return;
             }
         }
@@ -539,18 +488,14 @@ public sealed class Animator : Behaviour
         slot.time = normalizedTime;
         slot.prev = MathF.BitDecrement(normalizedTime);
         slot.holdThisUpdate = hold;
-        var arr = listeners[state.index];
-        if (arr.Length == 0) return;
-        var info = Info(slot);
-        int e = epoch;
-        for (int i = 0; i < arr.Length; i++)
-        {
-            arr[i].OnStateEnter(this, info);
-            if (e != epoch) return;
-        }
+        Notify(slot, static (l, a, info) => l.OnStateEnter(a, info));
     }
 
-    private void NotifyExit(Slot slot)
+    private void NotifyExit(Slot slot) => Notify(slot, static (l, a, info) => l.OnStateExit(a, info));
+
+    private void NotifyUpdate(Slot slot) => Notify(slot, static (l, a, info) => l.OnStateUpdate(a, info));
+
+    private void Notify(in Slot slot, Action<AnimStateListener, Animator, AnimatorStateInfo> call)
     {
         if (slot.state is null) return;
         var arr = listeners[slot.state.index];
@@ -559,21 +504,7 @@ public sealed class Animator : Behaviour
         int e = epoch;
         for (int i = 0; i < arr.Length; i++)
         {
-            arr[i].OnStateExit(this, info);
-            if (e != epoch) return;
-        }
-    }
-
-    private void NotifyUpdate(Slot slot)
-    {
-        if (slot.state is null) return;
-        var arr = listeners[slot.state.index];
-        if (arr.Length == 0) return;
-        var info = Info(slot);
-        int e = epoch;
-        for (int i = 0; i < arr.Length; i++)
-        {
-            arr[i].OnStateUpdate(this, info);
+            call(arr[i], this, info);
             if (e != epoch) return;
         }
     }
@@ -591,17 +522,23 @@ public sealed class Animator : Behaviour
         if (fading && e == epoch) NotifyExit(b);
     }
 
+    // The state fading in takes over and the one it replaced is told it was left.
+    private void EndFade()
+    {
+        var left = cur;
+        cur = next;
+        next = default;
+        inTransition = false;
+        NotifyExit(left);
+    }
+
     private void StartFade(AnimatorState dest, float duration, float offset, bool hold)
     {
         int e = epoch;
         if (inTransition)
         {
             // Interrupted: the state fading in becomes the one faded out.
-            var left = cur;
-            cur = next;
-            next = default;
-            inTransition = false;
-            NotifyExit(left);
+            EndFade();
             if (e != epoch) return;
         }
         if (duration <= 0f)

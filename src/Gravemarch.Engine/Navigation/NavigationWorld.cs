@@ -22,6 +22,12 @@ public sealed class NavigationWorld : EngineSystem
     private int[] chain = new int[LookAhead];
     private int[] carveScratch = new int[64];
     private readonly List<long> evictScratch = new();
+    // Maps no agent reads any more; a new goal on the same grid takes one instead of a fresh array.
+    private readonly List<DistanceField> spareFields = new();
+    private const int StaleFrames = 300;
+
+    /// <summary>Distance maps made with a new array (a reused one does not count).</summary>
+    public int distanceFieldsAllocated { get; private set; }
 
     // Separation snapshot, rebuilt each frame.
     private float[] px = new float[64], pz = new float[64];
@@ -77,6 +83,7 @@ public sealed class NavigationWorld : EngineSystem
         evictScratch.Clear();
         foreach (var kv in fields) if (ReferenceEquals(kv.Value.grid, g)) evictScratch.Add(kv.Key);
         foreach (var k in evictScratch) fields.Remove(k);
+        spareFields.RemoveAll(f => ReferenceEquals(f.grid, g));
     }
 
     private NavGrid? GridAt(Vector3 p)
@@ -358,6 +365,7 @@ public sealed class NavigationWorld : EngineSystem
 
     private DistanceField NewField(long key, NavGrid g)
     {
+        if (spareFields.Count == 0) RetireStaleFields(g);
         if (fields.Count >= maxDistanceFields)
         {
             long oldest = 0;
@@ -370,11 +378,44 @@ public sealed class NavigationWorld : EngineSystem
                     oldest = kv.Key;
                 }
             }
-            if (oldestFrame != int.MaxValue) fields.Remove(oldest);
+            if (oldestFrame != int.MaxValue && fields.Remove(oldest, out var evicted)) spareFields.Add(evicted);
         }
-        var f = new DistanceField(g) { lastUsedFrame = host.time.frameCount };
+        DistanceField? f = null;
+        for (int i = spareFields.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(spareFields[i].grid, g)) continue;
+            f = spareFields[i];
+            spareFields.RemoveAt(i);
+            break;
+        }
+        if (f is null)
+        {
+            f = new DistanceField(g);
+            distanceFieldsAllocated++;
+        }
+        // A reused map is rebuilt from scratch for its new goal before anyone reads it.
+        f.builtVersion = -1;
+        f.complete = false;
+        f.goal = -1;
+        f.lastUsedFrame = host.time.frameCount;
         fields[key] = f;
         return f;
+    }
+
+    /// <summary>Moves maps of this grid that nobody has read for a while to the spares.</summary>
+    private void RetireStaleFields(NavGrid g)
+    {
+        int now = host.time.frameCount;
+        evictScratch.Clear();
+        foreach (var kv in fields)
+        {
+            var f = kv.Value;
+            if (ReferenceEquals(f.grid, g) && now - f.lastUsedFrame > StaleFrames && !InUse(f)) evictScratch.Add(kv.Key);
+        }
+        foreach (var k in evictScratch)
+        {
+            if (fields.Remove(k, out var f)) spareFields.Add(f);
+        }
     }
 
     private bool InUse(DistanceField f)

@@ -191,5 +191,11 @@ public static class TextMeasure
     /// <summary>Width and height in pixels of one line of text at a font size.</summary>
     public static Func<string, float, Vector2> measure { get; set; } = static (s, size) => new Vector2(s.Length * size * 0.52f, size);
 
+    /// <summary>The bold face's measurer; null measures bold text with <see cref="measure"/>.</summary>
+    public static Func<string, float, Vector2>? measureBold { get; set; }
+
     public static Vector2 Measure(string text, float fontSize) => measure(text ?? "", fontSize);
+
+    public static Vector2 Measure(string text, float fontSize, bool bold) =>
+        bold && measureBold is { } b ? b(text ?? "", fontSize) : measure(text ?? "", fontSize);
 }

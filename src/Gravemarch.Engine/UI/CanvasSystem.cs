@@ -108,9 +108,11 @@ public sealed class CanvasSystem : EngineSystem, IRenderContributor
         {
             if (c.isActiveAndEnabled && c.drawsOnItsOwn) ordered.Add(c);
         }
-        ordered.Sort(CompareCanvases);
+        ordered.Sort(compareCanvases ??= CompareCanvases);
         return ordered;
     }
+
+    private Comparison<Canvas>? compareCanvases;
 
     private int CompareCanvases(Canvas a, Canvas b)
     {

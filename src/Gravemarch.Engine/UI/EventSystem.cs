@@ -200,9 +200,13 @@ public sealed class EventSystem : EngineSystem
         UpdateHover(p, target);
         if (pressed && wasPressed) Drag(p);
         if (!pressed && wasPressed) Release(p, target);
-        if (scroll != Vector2.Zero) ExecuteEvents.ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(p));
+        if (scroll != Vector2.Zero) Scroll(p, target);
         wasPressed = pressed;
     }
+
+    // Kept apart so the per-frame path above captures nothing and allocates nothing.
+    private static void Scroll(PointerEventData p, GameObject? target) =>
+        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(p));
 
     private void Press(PointerEventData p, GameObject? target)
     {
@@ -263,6 +267,11 @@ public sealed class EventSystem : EngineSystem
         p.dragging = false;
     }
 
+    // Separate so that a frame without hover changes builds no closure.
+    private static void Exit(GameObject old, PointerEventData p) => ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+
+    private static void Enter(GameObject n, PointerEventData p) => ExecuteEvents.Execute<IPointerEnterHandler>(n, h => h.OnPointerEnter(p));
+
     private void UpdateHover(PointerEventData p, GameObject? target)
     {
         newChain.Clear();
@@ -271,13 +280,13 @@ public sealed class EventSystem : EngineSystem
         {
             var old = enterChain[i];
             if (!old.IsAlive() || newChain.Contains(old)) continue;
-            ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+            Exit(old, p);
         }
         for (int i = newChain.Count - 1; i >= 0; i--)
         {
             var n = newChain[i];
             if (enterChain.Contains(n)) continue;
-            ExecuteEvents.Execute<IPointerEnterHandler>(n, h => h.OnPointerEnter(p));
+            Enter(n, p);
         }
         enterChain.Clear();
         enterChain.AddRange(newChain);

@@ -285,7 +285,7 @@ public sealed class Text : Graphic, ILayoutElement
     private readonly List<string> lineScratch = new();
     private string? cacheText;
     private float cacheSize, cacheWidth;
-    private bool cacheWrap;
+    private bool cacheWrap, cacheBold;
     private string cacheResult = "";
     private int cacheLines;
     private float cacheLastLineWidth;
@@ -298,8 +298,17 @@ public sealed class Text : Graphic, ILayoutElement
             value ??= "";
             if (textV == value) return;
             textV = value;
-            UIGeometry.MarkLayoutDirty();
+            // Lines are broken when drawn; only a label whose size feeds a layout needs a new pass.
+            // Hit numbers changing every frame must not rebuild every canvas.
+            if (DrivesLayout()) UIGeometry.MarkLayoutDirty();
         }
+    }
+
+    private bool DrivesLayout()
+    {
+        if (!gameObject.activeInHierarchy) return false;
+        if (GetComponent<ContentSizeFitter>() is not null || GetComponent<LayoutElement>() is not null) return true;
+        return transform.parent?.gameObject.GetComponent<LayoutGroup>() is not null;
     }
 
     public int fontSize
@@ -332,6 +341,9 @@ public sealed class Text : Graphic, ILayoutElement
         set { bestFit = value; UIGeometry.MarkLayoutDirty(); }
     }
 
+    /// <summary>Bold text is measured with the bold face, which runs wider.</summary>
+    private bool isBold => fontStyle == FontStyle.Bold;
+
     /// <summary>The font size actually drawn, after best fit.</summary>
     public int cachedFontSize { get; private set; }
 
@@ -341,7 +353,7 @@ public sealed class Text : Graphic, ILayoutElement
         get
         {
             float w = 0f;
-            foreach (var line in textV.Split('\n')) w = MathF.Max(w, TextMeasure.Measure(line.TrimEnd('\r'), fontSizeV).X);
+            foreach (var line in textV.Split('\n')) w = MathF.Max(w, TextMeasure.Measure(line.TrimEnd('\r'), fontSizeV, isBold).X);
             return w;
         }
     }
@@ -353,7 +365,7 @@ public sealed class Text : Graphic, ILayoutElement
         {
             if (textV.Length == 0) return 0f;
             float width = rectTransform.rect.width;
-            TextLayout.Wrap(textV, fontSizeV, width, hWrap == HorizontalWrapMode.Wrap, lineScratch);
+            TextLayout.Wrap(textV, fontSizeV, width, hWrap == HorizontalWrapMode.Wrap, lineScratch, isBold);
             return lineScratch.Count * TextLayout.LineHeight(fontSizeV, lineSpacingV);
         }
     }
@@ -404,7 +416,7 @@ public sealed class Text : Graphic, ILayoutElement
                 fontSize = px,
                 alignment = alignment,
                 wrap = wrap,
-                bold = fontStyle == FontStyle.Bold,
+                bold = isBold,
             };
             ctx.Place(ref d, r);
             if (outlineWidth > 0f)
@@ -439,25 +451,28 @@ public sealed class Text : Graphic, ILayoutElement
 
     private void Layout(float px, float widthPx, bool wrap)
     {
-        if (cacheText == textV && cacheSize == px && cacheWrap == wrap && (!wrap || cacheWidth == widthPx)) return;
-        TextLayout.Wrap(textV, px, widthPx, wrap, lineScratch);
+        bool bold = isBold;
+        if (cacheText == textV && cacheSize == px && cacheWrap == wrap && cacheBold == bold && (!wrap || cacheWidth == widthPx)) return;
+        TextLayout.Wrap(textV, px, widthPx, wrap, lineScratch, bold);
         cacheText = textV;
         cacheSize = px;
         cacheWidth = widthPx;
         cacheWrap = wrap;
+        cacheBold = bold;
         cacheLines = lineScratch.Count;
         cacheResult = lineScratch.Count == 1 ? lineScratch[0] : string.Join('\n', lineScratch);
-        cacheLastLineWidth = lineScratch.Count == 0 ? 0f : TextMeasure.Measure(lineScratch[^1], px).X;
+        cacheLastLineWidth = lineScratch.Count == 0 ? 0f : TextMeasure.Measure(lineScratch[^1], px, bold).X;
     }
 
     private int bfKeySize = -1;
     private string? bfKeyText;
     private float bfKeyW, bfKeyH;
+    private bool bfKeyBold;
     private int bfResult;
 
     private int BestFitSize(float width, float height, bool wrap)
     {
-        if (bfKeyText == textV && bfKeyW == width && bfKeyH == height && bfKeySize == resizeTextMaxSize * 1000 + resizeTextMinSize) return bfResult;
+        if (bfKeyText == textV && bfKeyW == width && bfKeyH == height && bfKeyBold == isBold && bfKeySize == resizeTextMaxSize * 1000 + resizeTextMinSize) return bfResult;
         int lo = Math.Max(1, resizeTextMinSize), hi = Math.Max(lo, resizeTextMaxSize), best = lo;
         while (lo <= hi)
         {
@@ -465,18 +480,18 @@ public sealed class Text : Graphic, ILayoutElement
             if (Fits(mid, width, height, wrap)) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
-        bfKeyText = textV; bfKeyW = width; bfKeyH = height; bfKeySize = resizeTextMaxSize * 1000 + resizeTextMinSize;
+        bfKeyText = textV; bfKeyW = width; bfKeyH = height; bfKeyBold = isBold; bfKeySize = resizeTextMaxSize * 1000 + resizeTextMinSize;
         bfResult = best;
         return best;
     }
 
     private bool Fits(int size, float width, float height, bool wrap)
     {
-        TextLayout.Wrap(textV, size, width, wrap, lineScratch);
+        TextLayout.Wrap(textV, size, width, wrap, lineScratch, isBold);
         if (lineScratch.Count * TextLayout.LineHeight(size, lineSpacingV) > height + 0.01f) return false;
         foreach (var l in lineScratch)
         {
-            if (TextMeasure.Measure(l, size).X > width + 0.01f) return false;
+            if (TextMeasure.Measure(l, size, isBold).X > width + 0.01f) return false;
         }
         return true;
     }
@@ -488,7 +503,7 @@ public static class TextLayout
     public static float LineHeight(float fontSize, float lineSpacing = 1f) => TextMeasure.Measure("Ag", fontSize).Y * lineSpacing;
 
     /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> (words first, then letters).</summary>
-    public static void Wrap(string text, float fontSize, float maxWidth, bool wrap, List<string> lines)
+    public static void Wrap(string text, float fontSize, float maxWidth, bool wrap, List<string> lines, bool bold = false)
     {
         ArgumentNullException.ThrowIfNull(lines);
         lines.Clear();
@@ -497,7 +512,7 @@ public static class TextLayout
         foreach (var raw in text.Split('\n'))
         {
             var para = raw.TrimEnd('\r');
-            if (!wrap || maxWidth <= 0f || TextMeasure.Measure(para, fontSize).X <= maxWidth)
+            if (!wrap || maxWidth <= 0f || TextMeasure.Measure(para, fontSize, bold).X <= maxWidth)
             {
                 lines.Add(para);
                 continue;
@@ -509,12 +524,12 @@ public static class TextLayout
                 {
                     int keep = sb.Length;
                     sb.Append(' ').Append(word);
-                    if (TextMeasure.Measure(sb.ToString(), fontSize).X <= maxWidth) continue;
+                    if (TextMeasure.Measure(sb.ToString(), fontSize, bold).X <= maxWidth) continue;
                     sb.Length = keep;
                     lines.Add(sb.ToString());
                     sb.Clear();
                 }
-                if (TextMeasure.Measure(word, fontSize).X <= maxWidth)
+                if (TextMeasure.Measure(word, fontSize, bold).X <= maxWidth)
                 {
                     sb.Append(word);
                     continue;
@@ -523,7 +538,7 @@ public static class TextLayout
                 foreach (char ch in word)
                 {
                     sb.Append(ch);
-                    if (sb.Length > 1 && TextMeasure.Measure(sb.ToString(), fontSize).X > maxWidth)
+                    if (sb.Length > 1 && TextMeasure.Measure(sb.ToString(), fontSize, bold).X > maxWidth)
                     {
                         sb.Length--;
                         lines.Add(sb.ToString());

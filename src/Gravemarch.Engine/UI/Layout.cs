@@ -94,6 +94,25 @@ public static class LayoutUtility
     }
 }
 
+/// <summary>What every component that sizes rectangles does on its object and on enable and disable.</summary>
+internal static class LayoutControllers
+{
+    public static RectTransform RectOf(Component c) => c.transform as RectTransform
+        ?? throw new InvalidOperationException($"'{c.name}' needs a RectTransform for {c.GetType().Name}");
+
+    public static void Enable(Component c)
+    {
+        CanvasSystem.Of().AddController(c);
+        UIGeometry.MarkLayoutDirty();
+    }
+
+    public static void Disable(Component c)
+    {
+        GameHost.Current.FindSystem<CanvasSystem>()?.RemoveController(c);
+        UIGeometry.MarkLayoutDirty();
+    }
+}
+
 /// <summary>Base of the layout groups: arranges the active children inside the padding.</summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 {
@@ -105,22 +124,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     public RectOffset padding { get => paddingV; set { paddingV = value ?? new RectOffset(); UIGeometry.MarkLayoutDirty(); } }
     public TextAnchor childAlignment { get => alignmentV; set { alignmentV = value; UIGeometry.MarkLayoutDirty(); } }
 
-    public RectTransform rectTransform => transform as RectTransform
-        ?? throw new InvalidOperationException($"'{name}' needs a RectTransform for {GetType().Name}");
+    public RectTransform rectTransform => LayoutControllers.RectOf(this);
 
     protected override void Awake() => _ = rectTransform;
 
-    protected override void OnEnable()
-    {
-        CanvasSystem.Of().AddController(this);
-        UIGeometry.MarkLayoutDirty();
-    }
+    protected override void OnEnable() => LayoutControllers.Enable(this);
 
-    protected override void OnDisable()
-    {
-        GameHost.Current.FindSystem<CanvasSystem>()?.RemoveController(this);
-        UIGeometry.MarkLayoutDirty();
-    }
+    protected override void OnDisable() => LayoutControllers.Disable(this);
 
     public float minWidth => totalMin.X;
     public float preferredWidth => totalPreferred.X;
@@ -449,22 +459,13 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
     public FitMode horizontalFit { get => h; set { h = value; UIGeometry.MarkLayoutDirty(); } }
     public FitMode verticalFit { get => v; set { v = value; UIGeometry.MarkLayoutDirty(); } }
 
-    public RectTransform rectTransform => transform as RectTransform
-        ?? throw new InvalidOperationException($"'{name}' needs a RectTransform for ContentSizeFitter");
+    public RectTransform rectTransform => LayoutControllers.RectOf(this);
 
     protected override void Awake() => _ = rectTransform;
 
-    protected override void OnEnable()
-    {
-        CanvasSystem.Of().AddController(this);
-        UIGeometry.MarkLayoutDirty();
-    }
+    protected override void OnEnable() => LayoutControllers.Enable(this);
 
-    protected override void OnDisable()
-    {
-        GameHost.Current.FindSystem<CanvasSystem>()?.RemoveController(this);
-        UIGeometry.MarkLayoutDirty();
-    }
+    protected override void OnDisable() => LayoutControllers.Disable(this);
 
     public void SetLayoutHorizontal() => Fit(0, h);
     public void SetLayoutVertical() => Fit(1, v);

@@ -63,6 +63,23 @@ public class CrowdTests
     }
 
     [Fact]
+    public void Maps_of_goals_nobody_walks_to_any_more_are_reused_for_new_goals()
+    {
+        var nav = BuildField();
+        var agents = Wave(6, 0.4f);
+        for (int round = 0; round < 8; round++)
+        {
+            // A fresh shared goal every round, long after the previous one was last read.
+            var goal = new Vector3(10 + round * 2, 0, round % 2 == 0 ? 5 : -5);
+            foreach (var a in agents) a.SetDestination(goal);
+            host.Run(round == 0 ? 1000 : 400, 0.02f);
+            Assert.All(agents, a => Assert.True(Vector3.Distance(a.transform.position, goal) < 5f, $"round {round}: {a.transform.position}"));
+        }
+        Assert.Equal(8, nav.distanceFieldBuilds);
+        Assert.True(nav.distanceFieldsAllocated <= 2, $"{nav.distanceFieldsAllocated} maps allocated for 8 goals");
+    }
+
+    [Fact]
     public void A_small_budget_spreads_the_work_agents_wait_pending()
     {
         BuildField();

@@ -1,6 +1,8 @@
 using Gravemarch.Game.Battle.Hub;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
+using Gravemarch.Game.Units.Enemy;
+using Gravemarch.Engine.UI;
 
 namespace Gravemarch.Game.Tests.Enemy;
 
@@ -129,18 +131,115 @@ public class HubTests
         Assert.False(item.IsAlive());
     }
 
+    private static List<UiDraw> Drawn()
+    {
+        var list = new List<UiDraw>();
+        CanvasSystem.Of().EmitTo(list);
+        return list;
+    }
+
     [Fact]
     public void A_bar_draws_its_frame_fill_and_numbers_on_the_interface_while_shown()
     {
-        var (f, hub, _) = NewBar();
-        var list = new RenderList();
-        var painter = hub.GetComponent<HubPainter>()!;
-        painter.Contribute(list, Camera.main);
-        Assert.Empty(list.ui);
+        var (f, hub, anchor) = NewBar();
+        f.Run(0.1f);
+        Assert.Empty(Drawn());
         hub.UpdateHub(50, 100, 12);
         f.Run(0.1f);
-        painter.Contribute(list, Camera.main);
-        Assert.Contains(list.ui, d => d.kind == UiDrawKind.Text && d.text == "12");
-        Assert.True(list.ui.Count(d => d.kind == UiDrawKind.Rect) >= 3);
+        var ui = Drawn();
+        var number = Assert.Single(ui, d => d.kind == UiDrawKind.Text);
+        Assert.Equal("12", number.text);
+        var rects = ui.Where(d => d.kind == UiDrawKind.Rect).ToList();
+        Assert.True(rects.Count >= 4, $"{rects.Count} rectangles");
+        // The number sits above the bar, centred on the followed point.
+        var screen = Camera.main!.WorldToScreenPoint(anchor.position);
+        Assert.Equal(screen.X, number.rect.X + number.rect.Z * 0.5f, 1);
+        Assert.True(number.rect.Y > rects.Max(r => r.rect.Y), "number above the bar");
+        // The red fill is shorter than the frame while the trail still shows the loss.
+        var fill = rects.Single(r => r.color.r > 0.8f && r.color.g < 0.3f);
+        var frame = rects.OrderByDescending(r => r.rect.Z).First();
+        Assert.InRange(fill.rect.Z / (frame.rect.Z - 4f), 0.5f, 0.95f);
+        f.Run(1f);
+        Assert.Empty(Drawn());
+    }
+
+    [Fact]
+    public void A_bar_is_not_drawn_while_its_point_is_behind_the_camera_or_off_screen()
+    {
+        var (f, hub, anchor) = NewBar(Enemy_Type.BOSS);
+        hub.UpdateHub(80, 100, 20);
+        f.Run(0.1f);
+        Assert.NotEmpty(Drawn());
+        Assert.True(hub.onScreen);
+        anchor.position = new Vector3(0, 10, -40);
+        f.Run(0.04f);
+        Assert.False(hub.onScreen);
+        Assert.Empty(Drawn());
+        anchor.position = new Vector3(400, 2, 0);
+        f.Run(0.04f);
+        Assert.Empty(Drawn());
+        anchor.position = new Vector3(-1, 2, 0);
+        f.Run(0.04f);
+        Assert.True(hub.onScreen);
+        Assert.NotEmpty(Drawn());
+    }
+
+    [Fact]
+    public void Hit_numbers_take_the_colour_of_the_hit_and_heavy_hits_are_larger()
+    {
+        var (f, hub, _) = NewBar();
+        hub.UpdateHub(990, 1000, 10, DamageType.Fire, DamageEffect.Fire);
+        var fire = hub.damageLBs[0];
+        hub.UpdateHub(980, 1000, 10, DamageType.Electric, DamageEffect.Electricity);
+        var spark = hub.damageLBs[1];
+        hub.UpdateHub(600, 1000, 380);
+        var heavy = hub.damageLBs[2];
+        f.Run(0.1f);
+        Assert.NotEqual(fire.color, spark.color);
+        Assert.NotEqual(HubStyle.NumberPlain, fire.color);
+        Assert.Equal(1f, fire.scale);
+        Assert.Equal(HubStyle.HeavyScale, heavy.scale);
+        Assert.Equal(HubStyle.NumberHeavy, heavy.color);
+        var texts = Drawn().Where(d => d.kind == UiDrawKind.Text).ToList();
+        Assert.Equal(3, texts.Count);
+        var big = texts.Single(t => t.text == "380");
+        Assert.True(big.fontSize > texts.First(t => t.text == "10").fontSize * 1.2f);
+    }
+
+    [Fact]
+    public void Two_hundred_bars_following_their_enemies_move_without_any_layout_rebuild()
+    {
+        var f = new EnemyField();
+        var anchors = new List<Transform>();
+        var bars = new List<EnemyHub>();
+        var boss = EnemyField.Record();
+        boss.enemy_type = Enemy_Type.BOSS;
+        for (int i = 0; i < 200; i++)
+        {
+            var a = new GameObject("anchor").transform;
+            a.position = new Vector3(-8f + (i % 20) * 0.8f, 1f + (i / 20) * 0.4f, 0f);
+            anchors.Add(a);
+            var bar = f.hubs.GetEnemyHub()!;
+            // Bosses' bars follow every frame; half of them are also showing numbers.
+            bar.Setup(a, boss);
+            if (i % 2 == 0) bar.UpdateHub(500, 1000, 100 + i);
+            bars.Add(bar);
+        }
+        f.Run(0.1f);
+        Drawn();
+        var canvases = CanvasSystem.Of();
+        int rebuilds = canvases.layoutRebuildCount;
+        var before = bars[0].anchoredPosition;
+        var labelBefore = bars[0].damageLBs[0].view!.rectTransform.anchoredPosition;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            foreach (var a in anchors) a.position += new Vector3(0.05f, 0f, 0f);
+            f.host.Tick(EnemyField.Frame);
+            Assert.NotEmpty(Drawn());
+        }
+        Assert.Equal(rebuilds, canvases.layoutRebuildCount);
+        Assert.True(bars[0].anchoredPosition.X > before.X + 10f, "the bars moved");
+        Assert.True(bars[0].damageLBs[0].view!.rectTransform.anchoredPosition.Y > labelBefore.Y, "the numbers rose");
+        Assert.Equal(Camera.main!.WorldToScreenPoint(anchors[57].position).X, bars[57].anchoredPosition.X, 1);
     }
 }

@@ -1,25 +1,39 @@
+using Gravemarch.Engine.UI;
+using EngineUI = Gravemarch.Engine.UI.UI;
 using Gravemarch.Game.Core;
 
 namespace Gravemarch.Game.Battle.Hub;
 
 /// <summary>
 /// The battle's bar layer: hands out enemy and melee bars from their pools and makes item bars.
-/// When the scene has no pools of those names yet, it creates them at start.
+/// When the scene has no layer, it makes one: a screen canvas drawn under the battle view. When
+/// the scene has no pools of those names yet, it creates them at start, under the layer.
 /// </summary>
 public sealed class HubControl : ManualSingletonMono<HubControl>
 {
+    /// <summary>Below the battle view and the dialogs, so bars never cover buttons.</summary>
+    public const int CanvasSortingOrder = -100;
+
     public Transform? parentHub;
     public Template? itemHubTemplate;
-    public int enemyHubPoolSize = 60;
-    public int meleeHubPoolSize = 20;
+    /// <summary>Bars are handed out in rotation; with more enemies than bars the oldest is taken over.</summary>
+    public int enemyHubPoolSize = 200;
+    public int meleeHubPoolSize = 24;
+    public Canvas? canvas;
 
     public override void OnAwake()
     {
         if (parentHub is null)
         {
-            var layer = new GameObject("HubLayer");
-            layer.transform.SetParent(transform, false);
-            parentHub = layer.transform;
+            canvas = EngineUI.CreateCanvas("HubCanvas", CanvasSortingOrder);
+            canvas.transform.SetParent(transform, false);
+            // The bars never take the pointer.
+            if (canvas.GetComponent<GraphicRaycaster>() is { } ray) ray.enabled = false;
+            var layer = EngineUI.CreateUIObject("HubLayer", canvas.transform).AsRect();
+            layer.Stretch();
+            // Layer points then run from the screen's lower-left corner, like screen points.
+            layer.pivot = Vector2.Zero;
+            parentHub = layer;
         }
         itemHubTemplate ??= HubTemplates.ItemHub;
         EnsurePool(EnemyHub.PoolName, enemyHubPoolSize, HubTemplates.EnemyHub);
@@ -27,14 +41,21 @@ public sealed class HubControl : ManualSingletonMono<HubControl>
     }
 
     /// <summary>Keeps a scene's own pool of that name; replaces one left behind by an unloaded scene.</summary>
-    private static void EnsurePool(string name, int size, Template template)
+    private void EnsurePool(string name, int size, Template template)
     {
         if (PoolManager.dicPool.TryGetValue(name, out var old))
         {
             if (old.elements.Count > 0 && old.elements[0].IsAlive()) return;
             PoolManager.dicPool.Remove(name);
         }
-        PoolManager.AddNewPool(new QDPool { namePool = name, total = size, templateObject = template });
+        var pool = new QDPool { namePool = name, total = size, templateObject = template };
+        PoolManager.AddNewPool(pool);
+        // On the layer from the start, so handing a bar out never changes the layer's children.
+        foreach (var e in pool.elements)
+        {
+            e.transform.SetParent(parentHub, false);
+            if (e.GetComponent<HubBase>() is { } hub) hub.parentRectTrans = parentHub;
+        }
     }
 
     public EnemyHub? GetEnemyHub() => Take<EnemyHub>(EnemyHub.PoolName);
@@ -73,9 +94,8 @@ public static class HubTemplates
 
     private static GameObject Make<T>(string name) where T : HubBase, new()
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, new RectTransform());
         go.AddComponent<T>();
-        go.AddComponent<HubPainter>();
         return go;
     }
 }

@@ -1,6 +1,8 @@
 using Gravemarch.Engine.UI;
 using EUI = Gravemarch.Engine.UI.UI;
 using Gravemarch.Game.Config;
+using Gravemarch.Game.Content.Icons;
+using Gravemarch.Game.Content.Sounds;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Core.Boot;
 using Gravemarch.Game.Data;
@@ -9,6 +11,7 @@ using Gravemarch.Game.Services.Ads;
 using Gravemarch.Game.Services.Analytics;
 using Gravemarch.Game.Services.GameServices;
 using Gravemarch.Game.Services.Mail;
+using Gravemarch.Game.UI.Framework;
 
 namespace Gravemarch.Game.Content.Scenes;
 
@@ -45,6 +48,10 @@ public static class BootScene
 
     public static void Build(IBootScreens? screens)
     {
+        // The synthesiser and the interface icons get going on other threads while the screens are painted.
+        BootSounds.Warm();
+        var interfaceIcons = Task.Run(static () => IconBaker.BakeCached(IconCatalog.Interface()));
+
         var camGo = new GameObject("Boot Camera");
         var cam = camGo.AddComponent<Camera>();
         cam.backgroundColor = Palette.Night;
@@ -53,7 +60,12 @@ public static class BootScene
         root.AddComponent<GlobalData>();
         var t = root.transform;
 
-        Service<ConfigManager>(t);
+        var config = Service<ConfigManager>(t);
+        BootSounds.AddSoundManager(t);
+        // Before the view and dialog managers, so the library is indexed when they build their screens.
+        var library = Service<SpriteLibManager>(t);
+        var tableIcons = library.gameObject.AddComponent<TableIcons>();
+        tableIcons.config = config;
         var http = Service<HttpManager>(t);
         http.bearerSecret = CloudIdentity.GetOrCreateSecret;
         Service<GameTimestampManager>(t);
@@ -63,7 +75,9 @@ public static class BootScene
         analytics.EngineAnalyticManager = JsonLinesAnalyticsSink.InDataFolder(JsonLinesAnalyticsSink.SecondaryFileName);
 
         var video = Service<VideoAdsManager>(t);
-        video.adsService = GameHost.Current.GetSystem<DesktopAdsService>();
+        var desktopAds = GameHost.Current.GetSystem<DesktopAdsService>();
+        video.adsService = desktopAds;
+        AdsOverlay.Create(desktopAds);
         Service<AdsManager>(t);
         Service<EmailServiceManager>(t);
         var services = Service<GameServiceManager>(t);
@@ -93,6 +107,10 @@ public static class BootScene
         var ui = screens ?? BootScreens.Create(t);
         boot.screens = ui;
         services.showSigninErrorDialog = ui.ShowSigninError;
+
+        // The interface glyphs need no table: the library starts with them, so the first screens have them.
+        library.sprites = [.. interfaceIcons.GetAwaiter().GetResult()];
+        library.Build();
     }
 
     private static T Service<T>(Transform parent) where T : Behaviour, new()
@@ -220,12 +238,186 @@ public static class BootScene
             transform.localRotation = Quat.Euler(0f, 0f, -Time.unscaledTime * 240f);
     }
 
+    /// <summary>
+    /// Once the tables are in, bakes the icons they name (units, items, materials, enemies…) on a
+    /// worker and adds them to the library the frame they are done. The base scene's screens need
+    /// them: if it is loaded before the bake is done, the load waits for what is left of it.
+    /// </summary>
+    private sealed class TableIcons : Behaviour
+    {
+        public ConfigManager? config;
+        private Task<IReadOnlyList<Sprite>>? baking;
+        private bool registered;
+
+        public bool isRegistered => registered;
+
+        protected override void Start()
+        {
+            SceneManager.sceneLoaded += OnSceneLoaded;
+            config?.Init(BeginBake);
+        }
+
+        private void BeginBake()
+        {
+            var tables = config!.Tables;
+            baking = Task.Run(() => IconBaker.BakeCached(IconCatalog.FromTables(tables)));
+        }
+
+        protected override void Update()
+        {
+            if (baking is { IsCompleted: true } && !registered) Register();
+        }
+
+        private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+        {
+            if (baking is not null && !registered) Register();
+        }
+
+        private void Register()
+        {
+            registered = true;
+            var library = GetComponent<SpriteLibManager>();
+            if (library is null || !config.IsAlive()) return;
+            try
+            {
+                baking!.GetAwaiter().GetResult();
+                // The bake is cached, so this only adds the pictures the worker made.
+                var icons = IconBaker.BakeAndRegister(library, config.Tables);
+                Debug.Log($"icons ready: {icons.Count}");
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A broken icon must not stop the run: the screens fall back to the stand-in picture.
+                Debug.LogError("icons could not be baked: " + e);
+            }
+        }
+
+        protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
+    }
+
     /// <summary>Reports an achievement to the game services once it is complete.</summary>
     private sealed class GameServicesAchievementReporter(GameServiceManager services) : IAchievementReporter
     {
         public void ReportProgress(string achievementId, double progress)
         {
             if (progress >= 100.0 && services.IsAlive()) services.ReportAchievemtnProgress(achievementId);
+        }
+    }
+}
+
+/// <summary>
+/// The sound of the run: the clip bank made on a worker from the first frame, the interface
+/// sounds' service in the boot scene, and the scene players that wait for the bank only as long
+/// as it is not made yet.
+/// </summary>
+public static class BootSounds
+{
+    private static Task<SoundBank>? warming;
+
+    /// <summary>Starts making the bank on a worker (once per process; the bank is shared).</summary>
+    public static Task<SoundBank> Warm() => warming ??= Task.Run(static () => SoundBank.shared);
+
+    /// <summary>The bank when it is made, else null; a failed bank is logged once and stays null.</summary>
+    public static SoundBank? readyBank => Warm() is { IsCompleted: true } t ? Result(t) : null;
+
+    private static bool failureLogged;
+
+    /// <summary>Runs <paramref name="attach"/> with the bank now when it is made, else on the first frame it is.</summary>
+    public static void WhenReady(GameObject owner, Action<SoundBank> attach) => WhenReady(owner, attach, Warm());
+
+    internal static void WhenReady(GameObject owner, Action<SoundBank> attach, Task<SoundBank> bank)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(attach);
+        ArgumentNullException.ThrowIfNull(bank);
+        if (bank.IsCompleted)
+        {
+            if (Result(bank) is { } made) attach(made);
+            return;
+        }
+        var wait = owner.AddComponent<BankWait>();
+        wait.bank = bank;
+        wait.attach = attach;
+    }
+
+    private static SoundBank? Result(Task<SoundBank> bank)
+    {
+        if (bank.IsCompletedSuccessfully) return bank.Result;
+        if (!failureLogged)
+        {
+            failureLogged = true;
+            Debug.LogError("the sounds could not be made: " + bank.Exception?.GetBaseException());
+        }
+        return null;
+    }
+
+    /// <summary>The interface sounds' service under <paramref name="parent"/>, and the interface's sound hook routed to it.</summary>
+    public static void AddSoundManager(Transform parent)
+    {
+        var go = new GameObject("SoundManager");
+        go.transform.SetParent(parent, false);
+        WhenReady(go, bank => SoundRig.AddSoundManager(go, bank));
+        ConnectInterface();
+    }
+
+    /// <summary>
+    /// Routes the interface's sound calls to the sound service. Until the service is up (or when
+    /// it is gone) the switch is read from and written to the preference store as before.
+    /// </summary>
+    public static void ConnectInterface()
+    {
+        UISoundHook.Reset();
+        var storedMute = UISoundHook.getMute;
+        var storeMute = UISoundHook.setMute;
+        UISoundHook.getMute = () => SoundManager.instance is { } s ? s.GetMute() : storedMute();
+        UISoundHook.setMute = mute =>
+        {
+            if (SoundManager.instance is { } s) s.SetMute(mute);
+            else storeMute(mute);
+        };
+        UISoundHook.dialogShow = static () => SoundManager.instance?.DialogShowSFX();
+        UISoundHook.buttonClick = static () => SoundManager.instance?.ButtonSFX();
+        UISoundHook.buttonConfirm = static () => SoundManager.instance?.ButtonConfirmSFX();
+        PlayerSettings.changed -= OnSettingChanged;
+        PlayerSettings.changed += OnSettingChanged;
+    }
+
+    // The settings dialog stores the levels; the listener takes them at once.
+    private static void OnSettingChanged(string key)
+    {
+        if (key == PlayerSettings.KeyMusicVolume) AudioListener.SetChannelVolume(AudioChannel.Music, PlayerSettings.musicVolume);
+        else if (key == PlayerSettings.KeyEffectsVolume) AudioListener.SetChannelVolume(AudioChannel.Effects, PlayerSettings.effectsVolume);
+    }
+
+    /// <summary>The base scene's music and ambience under <paramref name="parent"/> (null: scene roots).</summary>
+    public static void AddBaseSounds(Transform? parent)
+    {
+        var music = new GameObject("Music");
+        if (parent is not null) music.transform.SetParent(parent, false);
+        WhenReady(music, bank => SoundRig.AddMusic(music, bank));
+        var ambience = new GameObject("Ambience");
+        if (parent is not null) ambience.transform.SetParent(parent, false);
+        WhenReady(ambience, bank => SoundRig.AddAmbient(ambience, bank));
+    }
+
+    /// <summary>A stage's death sounds: the enemies' one <see cref="ZombieDeadSFX"/>, on <paramref name="owner"/>.</summary>
+    public static void AddZombieDeaths(GameObject owner, int sources = 4) =>
+        WhenReady(owner, bank => SoundRig.AddZombieDeaths(owner, sources, bank));
+
+    /// <summary>Polls the bank each frame and attaches the players the frame it is made.</summary>
+    internal sealed class BankWait : Behaviour
+    {
+        public Task<SoundBank>? bank;
+        public Action<SoundBank>? attach;
+
+        protected override void Update()
+        {
+            if (bank is not { IsCompleted: true } done) return;
+            var a = attach;
+            attach = null;
+            bank = null;
+            Destroy(this);
+            if (Result(done) is { } made) a?.Invoke(made);
         }
     }
 }

@@ -42,6 +42,8 @@ public static class BufferScene
 
         new GameObject("BufferInitObject").AddComponent<BufferInitObject>();
         Title();
+        // The music fades in and the wind and crows come and go while the player is at the base.
+        BootSounds.AddBaseSounds(new GameObject("Base Sound").transform);
     }
 
     private static void Ground()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gravemarch.Game.Battle.Hub;
 using Gravemarch.Game.Config;
+using Gravemarch.Game.Content.Sounds;
 using Gravemarch.Game.Content.Templates.Enemies;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Units.Enemy;
@@ -82,6 +83,8 @@ public static class EnemyLabScene
         goalTrigger.AddComponent<LabGoal>();
 
         new GameObject("HubControl").AddComponent<HubControl>();
+        // Deaths sound through the scene's death-sound service, as in a stage.
+        SoundRig.AddZombieDeaths(new GameObject("ZombieDeadSFX"));
 
         var director = new GameObject("EnemyLab").AddComponent<LabDirector>();
         director.spawnPoints = spawns;

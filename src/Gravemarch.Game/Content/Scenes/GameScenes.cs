@@ -8,8 +8,9 @@ public static class GameScenes
         BootScene.Register();
         BufferScene.Register();
         RenderCheckScene.Register();
-        UILabScene.Register();
+        UiGalleryScene.Register();
         EnemyLabScene.Register();
         ArmyLabScene.Register();
+        BattlefieldScenes.Register();
     }
 }

@@ -132,7 +132,14 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
 
     protected override void Update()
     {
-        if (!Input.backKeyDown || !isDoneTut || screens is null) return;
+        if (!Input.backKeyDown) return;
+        // A sponsored video on screen takes the back key first, like its own close button.
+        if (GameHost.Current.FindSystem<Services.Ads.DesktopAdsService>() is { visible: true } video)
+        {
+            video.Close();
+            return;
+        }
+        if (!isDoneTut || screens is null) return;
         if (screens.OfferBackKey()) return;
         switch (SceneManager.GetActiveScene().name)
         {

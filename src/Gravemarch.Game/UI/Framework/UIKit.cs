@@ -120,6 +120,7 @@ public static class UIKit
         var b = go.AddComponent<Button>();
         b.colors = ButtonColors;
         b.targetGraphic = img;
+        b.onClick.AddListener(UISoundHook.ButtonClick);
         var text = Label("Text", go.transform, label, TextStyle.Button, TextAnchor.MiddleCenter, UITheme.ButtonTextColor(style));
         text.fontSize = fontSize;
         // The lip at the bottom lowers the visual centre a little.
@@ -157,6 +158,7 @@ public static class UIKit
         var b = go.AddComponent<Button>();
         b.colors = ButtonColors;
         b.targetGraphic = img;
+        b.onClick.AddListener(UISoundHook.ButtonClick);
         var rim = EUI.CreateImage("Rim", go.transform, new Color(0f, 0f, 0f, 0.25f), UITheme.CircleSprite);
         rim.rectTransform.Fill(4, 4, 4, 4);
         rim.raycastTarget = false;

@@ -119,15 +119,14 @@ public class ArmyDetectTargetState : FSMState
     }
 
     protected static float Delay(object? userData) => userData is float f ? f : 0f;
-}
 
-/// <summary>Scans after the entry delay, then every half second; accepts targets from distance 2.</summary>
-public class ArmyDetectNormalState : ArmyDetectTargetState
-{
     public float timeDelay;
     public Coroutine? loopDetecct;
     private readonly WaitForSeconds waitDelay = new(0f);
     private readonly WaitForSeconds waitPeriod = new(ScanPeriod);
+
+    /// <summary>Whether the first scan comes right after the entry delay or one period later.</summary>
+    protected virtual bool ScanRightAfterDelay => false;
 
     public override void OnEnter(object? userData)
     {
@@ -151,89 +150,33 @@ public class ArmyDetectNormalState : ArmyDetectTargetState
         // A zero delay still waits for the next frame, so a target that fails its first hold check
         // cannot bounce between attack and detect within one frame.
         yield return waitDelay;
+        if (!ScanRightAfterDelay) yield return waitPeriod;
         while (true)
         {
             DetectEnemy();
             yield return waitPeriod;
         }
     }
+}
+
+/// <summary>Scans after the entry delay, then every half second; accepts targets from distance 2.</summary>
+public class ArmyDetectNormalState : ArmyDetectTargetState
+{
+    protected override bool ScanRightAfterDelay => true;
 }
 
 /// <summary>Scans half a second after the entry delay, then every half second; ignores targets nearer than its minimum range.</summary>
 public class ArmyDetectRangeState : ArmyDetectTargetState
 {
-    public float timeDelay;
-    public Coroutine? loopDetecct;
     public float minRange;
-    private readonly WaitForSeconds waitDelay = new(0f);
-    private readonly WaitForSeconds waitPeriod = new(ScanPeriod);
 
     public ArmyDetectRangeState(float minRange) => this.minRange = minRange;
 
     public override float ClosestAccepted => minRange;
-
-    public override void OnEnter(object? userData)
-    {
-        timeDelay = Delay(userData);
-        parent.StopCoroutine(loopDetecct);
-        loopDetecct = null;
-        loopDetecct = parent.StartCoroutine(Loop());
-    }
-
-    public override void OnEnter() => OnEnter(null);
-
-    public override void OnExit()
-    {
-        parent.StopCoroutine(loopDetecct);
-        loopDetecct = null;
-    }
-
-    private IEnumerator Loop()
-    {
-        waitDelay.seconds = timeDelay;
-        yield return waitDelay;
-        while (true)
-        {
-            yield return waitPeriod;
-            DetectEnemy();
-        }
-    }
 }
 
 /// <summary>Like the range scan with distance 2, but prefers enemies that do not yet show the unit's own effect.</summary>
 public class ArmyDetectDifferentTargetState : ArmyDetectTargetState
 {
-    public float timeDelay;
-    public Coroutine? loopDetecct;
-    private readonly WaitForSeconds waitDelay = new(0f);
-    private readonly WaitForSeconds waitPeriod = new(ScanPeriod);
-
     protected override bool PreferUnaffected => true;
-
-    public override void OnEnter(object? userData)
-    {
-        timeDelay = Delay(userData);
-        parent.StopCoroutine(loopDetecct);
-        loopDetecct = null;
-        loopDetecct = parent.StartCoroutine(Loop());
-    }
-
-    public override void OnEnter() => OnEnter(null);
-
-    public override void OnExit()
-    {
-        parent.StopCoroutine(loopDetecct);
-        loopDetecct = null;
-    }
-
-    private IEnumerator Loop()
-    {
-        waitDelay.seconds = timeDelay;
-        yield return waitDelay;
-        while (true)
-        {
-            yield return waitPeriod;
-            DetectEnemy();
-        }
-    }
 }

@@ -1,4 +1,5 @@
 using Gravemarch.Game.Config;
+using Gravemarch.Game.Core;
 
 namespace Gravemarch.Game.Units.Enemy;
 
@@ -106,8 +107,10 @@ public sealed class EnemyBattleLinks : EngineSystem
     public IEnemyEvents? events;
     public IEnemyGoal? goal;
 
-    /// <summary>Plays the enemy-death sound; the sound set-up of the stage assigns it.</summary>
-    public Action? playDeadSound;
+    /// <summary>Plays the enemy-death sound: the scene's death-sound service unless the stage's sound set-up assigns another.</summary>
+    public Action? playDeadSound = PlaySceneDeadSound;
+
+    private static void PlaySceneDeadSound() => ZombieDeadSFX.instance?.OnPlaySFX();
 
     public static EnemyBattleLinks Current => GameHost.Current.GetSystem<EnemyBattleLinks>();
 }

@@ -128,7 +128,7 @@ public class EnemyControl : FSMSystem, IDamageReceiver
         ArgumentNullException.ThrowIfNull(damageData);
         if (cfEnemy.damage_resist == damageData.damageType || !isAlive) return;
         currentHP -= damageData.damage;
-        enemyHub?.UpdateHub(currentHP, maxHP, damageData.damage);
+        enemyHub?.UpdateHub(currentHP, maxHP, damageData.damage, damageData.damageType, damageData.damageEffectData.damageEffect);
         if (currentHP <= 0)
         {
             Die();

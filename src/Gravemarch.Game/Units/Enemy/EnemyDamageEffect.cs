@@ -46,6 +46,9 @@ public sealed class EnemyDamageEffectItem : Behaviour
 {
     public DamageEffect damageEffect;
     public HitEffectPuff? particleSystem_;
+    /// <summary>The kind's particle effect; it lives beside the item, so its last particles outlast the item.</summary>
+    public ParticleSystem? particles;
+    private readonly List<ParticleSystem> particleParts = new(2);
     public Action<EnemyDamageEffectItem>? onFinish;
     public float timeOff;
     public float timeCount;
@@ -66,6 +69,14 @@ public sealed class EnemyDamageEffectItem : Behaviour
         onFinish = finish;
         gameObject.SetActive(true);
         particleSystem_?.Restart();
+        if (particles is not null)
+        {
+            if (!particles.gameObject.activeSelf) particles.gameObject.SetActive(true);
+            if (particleParts.Count == 0) particles.gameObject.GetComponentsInChildren(particleParts, includeInactive: true);
+            // From time 0 on every hit, even while the previous hit's effect still plays. Each part on
+            // its own, since restarting a system with its children builds a callback per call.
+            foreach (var part in particleParts) part.Restart(false);
+        }
     }
 
     private void Finish(EnemyDamageEffectItem item)
@@ -82,6 +93,8 @@ public sealed class EnemyDamageEffectItem : Behaviour
         timeCount += Time.deltaTime;
         if (timeCount <= timeOff) return;
         gameObject.SetActive(false);
+        // A looping effect stops emitting with the item; what is in the air fades out.
+        if (particles is not null && particles.main.looping && particles.isEmitting) particles.Stop(false);
         var f = onFinish;
         onFinish = null;
         f?.Invoke(this);

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Gravemarch.Game.Battle;
+
+namespace Gravemarch.Desktop;
+
+/// <summary>
+/// The battle side of the command line: --stage starts a stage straight from the base, --autoplay
+/// lets it play out and answer its end dialog, and the report gains the battle's result.
+/// </summary>
+internal static partial class BattleOptions
+{
+    public const string Usage =
+        """
+          --stage ST0001      after the start-up, go straight into that stage's battle
+          --autoplay          let the battle play out; the run ends once its result is recorded
+        """;
+
+    /// <summary>Headless frames allowed for an autoplayed battle (at 1/60 s: 30 minutes of play).</summary>
+    public const int AutoplayFrames = 60 * 60 * 30;
+
+    [GeneratedRegex("^ST[0-9]{4}$")]
+    private static partial Regex StageId();
+
+    public static bool IsStageId(string? value) => value is not null && StageId().IsMatch(value);
+
+    public static int? DefaultFrames(DesktopOptions options) => options.stage is not null && options.autoplay ? AutoplayFrames : null;
+
+    public static void Install(DesktopOptions options)
+    {
+        BattleSession.Install();
+        if (options.stage is null) return;
+        BattleDirector.Install(options.stage, options.autoplay, quitWhenDone: options.autoplay);
+    }
+
+    /// <summary>The "battle" member of the report: the last battle of the run, or null.</summary>
+    public static void WriteReport(Utf8JsonWriter json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var r = BattleSession.current;
+        if (r is null)
+        {
+            json.WriteNull("battle");
+            return;
+        }
+        json.WriteStartObject("battle");
+        json.WriteString("stage", r.stage);
+        json.WriteString("result", r.result);
+        json.WriteNumber("stars", r.stars);
+        json.WriteNumber("kills", r.kills);
+        json.WriteNumber("enemies_through", r.enemiesThrough);
+        json.WriteStartArray("loot");
+        foreach (var l in r.loot) json.WriteStringValue($"{l.type}:{l.id}:{l.number}");
+        json.WriteEndArray();
+        json.WriteNumber("duration", Math.Round(r.duration, 2));
+        json.WriteBoolean("recorded", r.recorded);
+        json.WriteBoolean("first_clear", r.firstClear);
+        json.WriteEndObject();
+    }
+}

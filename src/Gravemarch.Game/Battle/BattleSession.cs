@@ -1,0 +1,166 @@
+using Gravemarch.Game.Config;
+using Gravemarch.Game.Core;
+using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Data;
+using Gravemarch.Game.UI.Battle;
+using Gravemarch.Game.UI.Framework;
+
+namespace Gravemarch.Game.Battle;
+
+/// <summary>What one battle came to: kept for reports and balance runs.</summary>
+public sealed class BattleResult
+{
+    public string stage = "";
+    /// <summary>"running", "won" or "lost".</summary>
+    public string result = "running";
+    public int stars;
+    public int kills;
+    public int enemiesThrough;
+    public List<ResourceObjectData> loot = new();
+    public float duration;
+    /// <summary>The result was written into the player data by the end dialog.</summary>
+    public bool recorded;
+    public bool firstClear;
+}
+
+/// <summary>Follows the battles of the current run: each mission start opens a result, its end and recording fill it.</summary>
+public static class BattleSession
+{
+    public static readonly List<BattleResult> results = new();
+
+    public static BattleResult? current => results.Count == 0 ? null : results[^1];
+
+    private static bool installed;
+
+    public static void Install()
+    {
+        if (installed) return;
+        installed = true;
+        MissionControl.MissionStarted += OnStarted;
+        BattleExit.ResultRecorded += OnRecorded;
+    }
+
+    private static void OnStarted(MissionControl m)
+    {
+        var r = new BattleResult { stage = m.cf_Stage.stage_id };
+        results.Add(r);
+        m.OnEndMission += won =>
+        {
+            r.result = won ? "won" : "lost";
+            r.kills = m.kills;
+            r.enemiesThrough = m.numberEnemyPass;
+            r.duration = m.endTime - m.startTime;
+            r.loot = m.itemcollects.Values.Concat(m.itemWheels.Values).Select(x => x.Clone()).ToList();
+        };
+    }
+
+    private static void OnRecorded(ConfigStageRecord stage, bool won, int star, bool isNew)
+    {
+        var r = current;
+        if (r is null || r.stage != stage.stage_id) return;
+        r.recorded = true;
+        r.stars = won ? star : 0;
+        r.firstClear = isNew;
+    }
+}
+
+/// <summary>
+/// Starts a stage straight from the base and, when asked, plays it out: the units fire on their
+/// own, and the end dialog is answered after a few seconds so the run returns to the base.
+/// </summary>
+public sealed class BattleDirector : Behaviour
+{
+    public string stageId = "";
+    public bool autoplay;
+    /// <summary>Quit the application once the battle's result is recorded and the base is back.</summary>
+    public bool quitWhenDone;
+    /// <summary>Real seconds the end dialog stays up before autoplay answers it.</summary>
+    public float answerDelay = 4f;
+
+    public bool launched { get; private set; }
+    public bool done { get; private set; }
+
+    private float dialogSeen = -1f;
+
+    public static BattleDirector Install(string stageId, bool autoplay, bool quitWhenDone)
+    {
+        BattleSession.Install();
+        var go = new GameObject("BattleDirector");
+        DontDestroyOnLoad(go);
+        var d = go.AddComponent<BattleDirector>();
+        d.stageId = stageId;
+        d.autoplay = autoplay;
+        d.quitWhenDone = quitWhenDone;
+        return d;
+    }
+
+    /// <summary>Sets the stage and loads its scene; false when the stage or its scene is unknown.</summary>
+    public static bool StartStage(string stageId)
+    {
+        var tables = DataAPIController.instance?.Tables ?? ConfigManager.instance?.Tables;
+        var stage = tables?.configStage?.GetRecordByKey(stageId);
+        if (stage is null)
+        {
+            Debug.LogError("no stage " + stageId);
+            return false;
+        }
+        if (!GameHost.Current.scenes.Exists(stage.scene_name))
+        {
+            Debug.LogError($"stage {stageId}: no scene {stage.scene_name}");
+            return false;
+        }
+        GameConfig.configStage = stage;
+        GameConfig.istestMission = false;
+        ViewManager.instance?.OnSwitchView(ViewIndex.EmptyView);
+        if (LoadSceneManager.instance is { } loader) loader.LoadScence(stage.scene_name);
+        else SceneManager.LoadSceneAsync(stage.scene_name);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!launched)
+        {
+            if (BootLoaderControl.instance?.stage != BootStage.HomeShown) return;
+            launched = true;
+            if (!StartStage(stageId))
+            {
+                done = true;
+                if (quitWhenDone) Application.Quit();
+            }
+            return;
+        }
+        if (done) return;
+        var r = BattleSession.current;
+        if (r is not null && r.recorded)
+        {
+            bool home = ViewManager.instance is not { } views || views.currentViewIndex == ViewIndex.HomeView;
+            if (SceneManager.GetActiveScene().name == BootLoaderControl.BufferSceneName && LoadSceneManager.instance?.isLoading != true && home)
+            {
+                done = true;
+                if (quitWhenDone) Application.Quit();
+            }
+            return;
+        }
+        if (autoplay) AnswerEndDialog();
+    }
+
+    private void AnswerEndDialog()
+    {
+        var m = DialogManager.instance;
+        if (m is null) return;
+        BaseDialog? open = null;
+        if (m.GetCurrentDialog(DialogIndex.WinDialog, out var win) && win is { isActive: true }) open = win;
+        else if (m.GetCurrentDialog(DialogIndex.LoseDialog, out var lose) && lose is { isActive: true }) open = lose;
+        if (open is null)
+        {
+            dialogSeen = -1f;
+            return;
+        }
+        if (dialogSeen < 0f) dialogSeen = Time.unscaledTime;
+        if (Time.unscaledTime - dialogSeen < answerDelay) return;
+        dialogSeen = -1f;
+        if (open is WinDialog w) w.OnClaim();
+        else if (open is LoseDialog l) l.OnQuit();
+    }
+}

@@ -1,0 +1,344 @@
+using System.Collections;
+using Gravemarch.Game.Cameras;
+using Gravemarch.Game.Config;
+using Gravemarch.Game.Core;
+using Gravemarch.Game.Data;
+using Gravemarch.Game.Units.Army;
+using Gravemarch.Game.Units.Enemy;
+
+namespace Gravemarch.Game.Battle;
+
+/// <summary>
+/// The battle's conductor: spawns the stage's wave groups batch by batch, counts deaths to start
+/// the next group, collects loot, offers support items and ends the mission in a win (last group
+/// cleared) or a loss (too many enemies through the goal).
+/// </summary>
+public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemyEvents, IArmyMission
+{
+    public const float EndDialogDelay = 2f;
+    public const float FirstSupportOfferDelay = 6f;
+    public const float SupportOfferDelay = 2f;
+
+    public int numberEnemyPass;
+    public ConfigStageRecord cf_Stage = null!;
+    public List<ConfigWaveRecord> cf_Waves = new();
+    public ConfigWaveRecord? configWave;
+    public List<List<ConfigWaveDetailRecord>> all_cf_Wave_Details = new();
+    public List<ConfigWaveDetailRecord> cf_Wave_Details = new();
+    public int indexWaveDetail = -1;
+    public int indexWaveGroup = -1;
+    public List<WaveGroupData> waveGroupDatas = new();
+    public int countEnemyCreateDetail;
+    public int totalEnemyWaveDetail;
+    public int countEnemyDeadGroup;
+    public int totalEnemyGroup;
+    public event Action? OnStartGameEvent;
+    public event Action<Vector3, ResourceObjectData>? OnDropReward;
+    public List<EnemyControl> enemies = new();
+    public bool lastWave;
+    public event Action<UI.Framework.GetItemSupportDialogParam>? OnShowItem;
+    public event Action<bool>? OnEndMission;
+    public event Action<object>? On_Item_Dam_Per;
+    public event Action<object>? On_Item_HP_Per;
+    public event Action<object>? On_Item_Time_Per;
+    public event Action<string, int>? OnItemStatUpdate;
+    public Dictionary<string, ResourceObjectData> itemcollects = new();
+    public Dictionary<string, ResourceObjectData> itemWheels = new();
+    public QuestLogData questLogDataEnemyDead = new(QuestType.KillEnemy, null);
+    public bool isEndMission;
+    public IMissionView? ingameView;
+
+    /// <summary>The dialogs opened at the end and for support offers; none while null.</summary>
+    public static IMissionScreens? screens = new UI.Battle.MissionDialogScreens();
+
+    /// <summary>Tables of the battle; the player-data facade's (or the config manager's) when null.</summary>
+    public ConfigTables? tables;
+
+    /// <summary>Creates the spawner for one enemy; the "CreateEnemy" pool when null.</summary>
+    public Func<CreateEnemy>? takeSpawner;
+
+    /// <summary>The mission has started its first group (the scene has started).</summary>
+    public bool isStarted { get; private set; }
+
+    /// <summary>Time (game seconds since the start) at which the mission ended; −1 while it runs.</summary>
+    public float endTime { get; private set; } = -1f;
+
+    public float startTime { get; private set; }
+
+    /// <summary>Enemies killed (not counting those that got through).</summary>
+    public int kills { get; private set; }
+
+    /// <summary>Every mission start is announced here (battle reports listen).</summary>
+    public static event Action<MissionControl>? MissionStarted;
+
+    private int item_Dam_Per, item_HP_Per, item_Time_Per;
+    private Coroutine? supportRoutine;
+    private bool batchRoutineStarted;
+
+    public int Item_Dam_Per
+    {
+        get => item_Dam_Per;
+        set
+        {
+            item_Dam_Per = value;
+            On_Item_Dam_Per?.Invoke(value);
+        }
+    }
+
+    public int Item_HP_Per
+    {
+        get => item_HP_Per;
+        set
+        {
+            item_HP_Per = value;
+            On_Item_HP_Per?.Invoke(value);
+        }
+    }
+
+    public int Item_Time_Per
+    {
+        get => item_Time_Per;
+        set
+        {
+            item_Time_Per = value;
+            On_Item_Time_Per?.Invoke(value);
+        }
+    }
+
+    internal static ConfigTables? TablesOrNull =>
+        instance?.tables ?? DataAPIController.instance?.Tables ?? ConfigManager.instance?.Tables;
+
+    private ConfigTables Tables =>
+        tables ?? TablesOrNull ?? throw new InvalidOperationException("MissionControl: no config tables are loaded");
+
+    /// <summary>How many enemies may get through before the mission is lost.</summary>
+    public int NumberEnemyStage => Tables.configDefault?.numberEnemyStage ?? new ConfigDefault().numberEnemyStage;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        if (!ReferenceEquals(instance, this)) return;
+        EnemyBattleLinks.Current.events = this;
+        ArmyBattleLinks.Current.mission = this;
+    }
+
+    protected override void Start() => StartMission();
+
+    /// <summary>Reads the chosen stage and starts its first wave group and the opening camera move.</summary>
+    public void StartMission()
+    {
+        if (isStarted) return;
+        isStarted = true;
+        isEndMission = false;
+        startTime = Time.time;
+        cf_Stage = GameConfig.configStage ?? throw new InvalidOperationException("MissionControl: no stage was chosen");
+        Debug.Log("---------- Stage : " + cf_Stage.stage_id + " -----------");
+        var t = Tables;
+        cf_Waves = t.configWave?.GetWavesByStageID(cf_Stage.stage_id) ?? new List<ConfigWaveRecord>();
+        t.configDropReward?.ResetRandomData();
+        MissionStarted?.Invoke(this);
+        StartCoroutine(WaveGroup());
+        var cam = CameraControl.instance;
+        if (cam is not null) cam.OnStarCameraAnim(RaiseStartGame);
+        else RaiseStartGame();
+    }
+
+    private void RaiseStartGame() => OnStartGameEvent?.Invoke();
+
+    public void ItemStatUpdate(string itemID, int stat) => OnItemStatUpdate?.Invoke(itemID, stat);
+
+    public void IngameViewSetup(IMissionView? view)
+    {
+        ingameView = view;
+        view?.UpdateWave(indexWaveGroup + 1, cf_Waves.Count);
+    }
+
+    public void UpdateNumberEnemyPass(int number)
+    {
+        numberEnemyPass = number;
+        ingameView?.UpdateEnemyPass(number);
+    }
+
+    /// <summary>One entry per id; a second prize of the same id replaces the first.</summary>
+    public void AddItemFromWheel(ResourceObjectData objectData)
+    {
+        ArgumentNullException.ThrowIfNull(objectData);
+        itemWheels[objectData.id] = objectData;
+    }
+
+    /// <summary>A won item: placed ones become a drag button, support items act at once.</summary>
+    public void DeployItem(ResourceObjectData itemData)
+    {
+        ArgumentNullException.ThrowIfNull(itemData);
+        var cf = Tables.configItem?.GetRecordByKey(itemData.id);
+        if (cf is null)
+        {
+            Debug.LogError("MissionControl: no item " + itemData.id);
+            return;
+        }
+        if (cf.item_type != ItemType.SUPPORT)
+        {
+            ingameView?.AddItemFromWheel(itemData);
+            return;
+        }
+        var template = Resources.Load("Item/" + cf.item_id);
+        if (template is null)
+        {
+            Debug.LogError("MissionControl: no template Item/" + cf.item_id);
+            return;
+        }
+        var go = Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        go.SendMessage<ISupportItemSetup>(s => s.Setup(cf));
+    }
+
+    // ---------------------------------------------------------------- waves
+
+    private IEnumerator WaveGroup()
+    {
+        if (isEndMission) yield break;
+        indexWaveGroup += 1;
+        lastWave = indexWaveGroup >= cf_Waves.Count - 1;
+        if (indexWaveGroup < cf_Waves.Count)
+        {
+            ingameView?.UpdateWave(indexWaveGroup + 1, cf_Waves.Count);
+            countEnemyDeadGroup = 0;
+            totalEnemyGroup = 0;
+            configWave = cf_Waves[indexWaveGroup];
+            waveGroupDatas = configWave.Wave_id;
+            all_cf_Wave_Details = new List<List<ConfigWaveDetailRecord>>();
+            batchRoutineStarted = false;
+            if (configWave.Id_drop_item.Count > 0)
+            {
+                if (supportRoutine is not null) StopCoroutine(supportRoutine);
+                supportRoutine = StartCoroutine(SupportOffer(configWave, indexWaveGroup));
+            }
+            var details = Tables.configWaveDetail;
+            foreach (var batch in waveGroupDatas)
+            {
+                var list = details?.GetWaveDetailsByWaveID(batch.wave_ID) ?? new List<ConfigWaveDetailRecord>();
+                totalEnemyGroup += list.Count;
+                all_cf_Wave_Details.Add(list);
+            }
+            if (configWave.wait_time > 0f) yield return new WaitForSeconds(configWave.wait_time);
+            indexWaveDetail = -1;
+            batchRoutineStarted = true;
+            StartCoroutine(Batch());
+            yield break;
+        }
+        if (numberEnemyPass >= NumberEnemyStage) yield break;
+        isEndMission = true;
+        endTime = Time.time;
+        OnEndMission?.Invoke(true);
+        yield return new WaitForSeconds(EndDialogDelay);
+        screens?.ShowWin(numberEnemyPass, cf_Stage, itemWheels, itemcollects);
+    }
+
+    private IEnumerator Batch()
+    {
+        indexWaveDetail += 1;
+        if (indexWaveDetail >= all_cf_Wave_Details.Count) yield break;
+        cf_Wave_Details = all_cf_Wave_Details[indexWaveDetail];
+        countEnemyCreateDetail = 0;
+        totalEnemyWaveDetail = cf_Wave_Details.Count;
+        float wait = indexWaveDetail < waveGroupDatas.Count ? waveGroupDatas[indexWaveDetail].time_Wait : 0f;
+        if (wait > 0f) yield return new WaitForSeconds(wait);
+        // A batch whose id names no enemy would otherwise hold up the rest of the group.
+        if (cf_Wave_Details.Count == 0)
+        {
+            StartCoroutine(Batch());
+            yield break;
+        }
+        foreach (var record in cf_Wave_Details.ToArray())
+        {
+            var spawner = takeSpawner?.Invoke() ?? CreateEnemy.Take();
+            spawner.Setup(record, CountCreateEnemy);
+        }
+    }
+
+    public void CountCreateEnemy(EnemyControl e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        countEnemyCreateDetail += 1;
+        enemies.Add(e);
+        if (countEnemyCreateDetail >= totalEnemyWaveDetail) StartCoroutine(Batch());
+    }
+
+    /// <summary>Every enemy of the current group has appeared.</summary>
+    public bool isGroupSpawnDone =>
+        batchRoutineStarted && indexWaveDetail >= all_cf_Wave_Details.Count - 1 && countEnemyCreateDetail >= totalEnemyWaveDetail;
+
+    /// <summary>An enemy died (or got through the goal).</summary>
+    public void EnemyDead(EnemyControl e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (isEndMission) return;
+        var t = Tables;
+        if (t.configDropReward is { } drops && t.configMaterial is { } materials && t.configItem is { } items && ConfigPlayer.current is { } player)
+        {
+            var loot = drops.GetReward(cf_Stage.drop_id, materials, items, player, ConfigRandom.current);
+            if (loot is not null)
+            {
+                if (itemcollects.TryGetValue(loot.id, out var have)) have.number += loot.number;
+                else itemcollects[loot.id] = new ResourceObjectData(loot.id, loot.type, loot.number);
+                OnDropReward?.Invoke(e.transform.position, loot);
+            }
+        }
+        string enemyId = e.cfEnemy?.enemy_id ?? "";
+        questLogDataEnemyDead.data = enemyId;
+        if (QuestManager.instance is { } quests) quests.LogQuest(questLogDataEnemyDead);
+        if (e.currentHP <= 0) kills += 1;
+        enemies.Remove(e);
+        countEnemyDeadGroup += 1;
+        if (!lastWave || !isGroupSpawnDone)
+        {
+            if (configWave is not null && configWave.remain >= totalEnemyGroup - countEnemyDeadGroup) StartCoroutine(WaveGroup());
+        }
+        else if (enemies.Count == 0)
+        {
+            StartCoroutine(WaveGroup());
+        }
+    }
+
+    private IEnumerator SupportOffer(ConfigWaveRecord wave, int groupIndex)
+    {
+        var ids = wave.Id_drop_item;
+        if (ids.Count == 0) yield break;
+        yield return new WaitForSeconds(groupIndex == 0 ? FirstSupportOfferDelay : SupportOfferDelay);
+        supportRoutine = null;
+        OnShowItem?.Invoke(new UI.Framework.GetItemSupportDialogParam { idDropItems = ids });
+        screens?.ShowSupportItems(ids);
+    }
+
+    public void MissionFail()
+    {
+        isEndMission = true;
+        endTime = Time.time;
+        OnEndMission?.Invoke(false);
+        StopAllCoroutines();
+        supportRoutine = null;
+        StartCoroutine(OpenLose());
+    }
+
+    private IEnumerator OpenLose()
+    {
+        yield return new WaitForSeconds(EndDialogDelay);
+        screens?.ShowLose(cf_Stage, itemWheels, itemcollects);
+    }
+
+    protected override void OnDisable() => StopAllCoroutines();
+
+    protected override void OnDestroy()
+    {
+        var links = EnemyBattleLinks.Current;
+        if (ReferenceEquals(links.events, this)) links.events = null;
+        var army = ArmyBattleLinks.Current;
+        if (ReferenceEquals(army.mission, this)) army.mission = null;
+        base.OnDestroy();
+    }
+}
+
+/// <summary>A support item's set-up with its record, when it is created from a wheel prize.</summary>
+public interface ISupportItemSetup
+{
+    void Setup(ConfigItemRecord cfItem);
+}

@@ -1,0 +1,215 @@
+using Gravemarch.Engine.UI;
+using Gravemarch.Game.Config;
+using Gravemarch.Game.Core;
+using Gravemarch.Game.Data;
+using Gravemarch.Game.Units.Army;
+
+namespace Gravemarch.Game.Battle;
+
+/// <summary>A wall of the base scene: shows display models of the units deployed on it.</summary>
+public sealed class WallControlBuffer : Behaviour
+{
+    public string wall_ID = "";
+    public List<Transform> armyPosStands = new();
+    public List<ArmyPositionData> lsPosArmy = new();
+    public WallType wallType = WallType.Wall;
+    public ConfigWallRecord? config;
+    public Dictionary<string, DeployArmyData> dicArmyDataDeploy = new();
+
+    /// <summary>Tapping the wall; opens the army screen unless the pointer is over the interface.</summary>
+    public static Action? onTapWall;
+
+    protected override void Awake()
+    {
+        config = WallStands.FindConfig(wall_ID);
+        lsPosArmy = WallStands.Build(armyPosStands);
+    }
+
+    public void LoadBuffer() => LoadArmyToWall();
+
+    public void LoadArmyToWall()
+    {
+        lsPosArmy = WallStands.Build(armyPosStands);
+        dicArmyDataDeploy = WallStands.Deployments(wall_ID);
+        var tactical = BufferTacticalControl.instance;
+        foreach (var (key, entry) in dicArmyDataDeploy)
+        {
+            var stand = WallStands.StandOf(lsPosArmy, key, entry, wall_ID);
+            if (stand is null) continue;
+            stand.isDeploy = true;
+            var model = tactical?.GetModelArmy(entry.army_id, stand.postion);
+            if (model is null) continue;
+            model.transform.position = stand.postion;
+            model.transform.rotation = Quat.LookRotation(stand.forward, Vector3.UnitY);
+        }
+    }
+
+    /// <summary>A click released on the wall's collider.</summary>
+    public void OnTap()
+    {
+        if (EventSystem.IsPointerOverUI()) return;
+        onTapWall?.Invoke();
+    }
+}
+
+/// <summary>
+/// The base display of the army: one cached display model per army kind and a pool of nine
+/// floating labels; reloaded whenever the base scene loads or the formation or army screen closes.
+/// </summary>
+public sealed class BufferTacticalControl : ManualSingletonMono<BufferTacticalControl>
+{
+    public const string ModelTemplatePrefix = "Army UI/";
+    public const int LabelCount = 9;
+    public const int FormationDialogIndex = 5;
+    public const int ArmyDialogIndex = 6;
+
+    public Template? armyUIHubTemplate;
+    public Transform? parentArmyHub;
+    public List<WallControlBuffer> wallControlBuffers = new();
+    public GameObject? logicBuffer;
+    public readonly Dictionary<string, GameObject> dicModel = new();
+    public readonly List<ArmyInfoWall> armyUIHubs = new();
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        if (UI.Framework.DialogManager.instance is { } dialogs)
+        {
+            dialogManager = dialogs;
+            dialogs.OnDialgonClose += OnDialogClosed;
+        }
+        for (int i = 0; i < LabelCount; i++)
+        {
+            var go = armyUIHubTemplate is not null ? Instantiate(armyUIHubTemplate, parentArmyHub) : ArmyInfoWall.Create(parentArmyHub);
+            var hub = go.GetComponent<ArmyInfoWall>() ?? go.AddComponent<ArmyInfoWall>();
+            go.SetActive(false);
+            armyUIHubs.Add(hub);
+        }
+    }
+
+    private UI.Framework.DialogManager? dialogManager;
+
+    protected override void OnDisable()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (dialogManager is not null) dialogManager.OnDialgonClose -= OnDialogClosed;
+        dialogManager = null;
+    }
+
+    private void OnDialogClosed(UI.Framework.DialogIndex index) => OnDialogClosed((int)index);
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name != "Buffer")
+        {
+            logicBuffer?.SetActive(false);
+            return;
+        }
+        DisAbleAllModel();
+        logicBuffer?.SetActive(true);
+        LoadWalls();
+    }
+
+    /// <summary>A dialog closed: the formation and army screens may have changed the deployments.</summary>
+    public void OnDialogClosed(int dialogIndex)
+    {
+        if (dialogIndex != FormationDialogIndex && dialogIndex != ArmyDialogIndex) return;
+        DisAbleAllModel();
+        LoadWalls();
+    }
+
+    public void LoadWalls()
+    {
+        foreach (var w in wallControlBuffers)
+        {
+            if (w.IsAlive()) w.LoadArmyToWall();
+        }
+    }
+
+    /// <summary>The display model of <paramref name="army_id"/> (one per kind), shown with a free label above the anchor.</summary>
+    public GameObject? GetModelArmy(string army_id, Vector3 posAnchorHub)
+    {
+        if (!dicModel.TryGetValue(army_id, out var model) || !model.IsAlive())
+        {
+            var template = Resources.Load(ModelTemplatePrefix + army_id);
+            if (template is null)
+            {
+                Debug.LogError("BufferTacticalControl: no template " + ModelTemplatePrefix + army_id);
+                return null;
+            }
+            model = Instantiate(template, logicBuffer?.transform);
+            dicModel[army_id] = model;
+        }
+        var label = armyUIHubs.Find(h => h.IsAlive() && !h.gameObject.activeSelf);
+        if (label is not null)
+        {
+            label.gameObject.SetActive(true);
+            label.Setup(new DeployArmyData { army_id = army_id }, posAnchorHub + new Vector3(0f, 2f, 0f), parentArmyHub);
+        }
+        model.SetActive(true);
+        return model;
+    }
+
+    public void DisAbleAllModel()
+    {
+        foreach (var m in dicModel.Values)
+        {
+            if (m.IsAlive()) m.SetActive(false);
+        }
+        foreach (var h in armyUIHubs)
+        {
+            if (h.IsAlive()) h.gameObject.SetActive(false);
+        }
+    }
+}
+
+/// <summary>A wall label: the unit's name on a card that follows a point above its stand.</summary>
+public sealed class ArmyInfoWall : Behaviour
+{
+    public Vector3 pos_1;
+    public Vector3 pos_2;
+    public Text? text;
+    public DeployArmyData? data;
+
+    public static GameObject Create(Transform? parent)
+    {
+        var go = Gravemarch.Engine.UI.UI.CreateUIObject("ArmyInfoWall", parent);
+        go.AsRect().Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 26f), new Vector2(0.5f, 0f));
+        var bg = go.AddComponent<Image>();
+        bg.color = new Color(0.05f, 0.06f, 0.08f, 0.72f);
+        bg.cornerRadius = 8f;
+        bg.raycastTarget = false;
+        var t = Gravemarch.Engine.UI.UI.CreateText("Name", go.transform, "", 15);
+        t.rectTransform.Stretch();
+        t.raycastTarget = false;
+        go.AddComponent<ArmyInfoWall>().text = t;
+        return go;
+    }
+
+    public void Setup(DeployArmyData? deployArmyData, Vector3 anchor, Transform? parent)
+    {
+        data = deployArmyData;
+        pos_1 = anchor;
+        pos_2 = anchor - new Vector3(0f, 1.2f, 0f);
+        if (parent is not null && !ReferenceEquals(transform.parent, parent)) transform.SetParent(parent, false);
+        var name = deployArmyData is null ? "Noimage" : ArmyName(deployArmyData.army_id);
+        if (text is not null) text.text = name;
+        Place();
+    }
+
+    private static string ArmyName(string id) =>
+        MissionControl.TablesOrNull?.configArmy?.GetRecordByKey(id)?.army_name is { Length: > 0 } n ? n : id;
+
+    protected override void LateUpdate() => Place();
+
+    private void Place()
+    {
+        var cam = Camera.main;
+        if (cam is null || transform is not RectTransform rt) return;
+        var s = cam.WorldToScreenPoint(pos_1);
+        var canvas = rt.parentRect;
+        if (canvas is not null && canvas.ScreenPointToLocal(new Vector2(s.X, s.Y), out var local)) rt.anchoredPosition = local;
+        else rt.anchoredPosition = new Vector2(s.X, s.Y);
+    }
+}

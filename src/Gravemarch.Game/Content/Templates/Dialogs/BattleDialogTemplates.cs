@@ -1,0 +1,129 @@
+using Gravemarch.Engine.UI;
+using Gravemarch.Game.UI.Battle;
+using Gravemarch.Game.UI.Framework;
+using EUI = Gravemarch.Engine.UI.UI;
+
+namespace Gravemarch.Game.Content.Templates.Dialogs;
+
+/// <summary>Templates of the battle's end and pause dialogs ("Dialog/" + name).</summary>
+public static class BattleDialogTemplates
+{
+    public const int DropSlots = 8;
+    public const int WheelSlots = 4;
+    public const int MissionSlots = 4;
+
+    public static void Register()
+    {
+        Resources.Register(DialogConfig.TemplatePath(DialogIndex.WinDialog), BuildWin);
+        Resources.Register(DialogConfig.TemplatePath(DialogIndex.LoseDialog), BuildLose);
+        Resources.Register(DialogConfig.TemplatePath(DialogIndex.PauseDialog), BuildPause);
+    }
+
+    /// <summary>A titled strip of reward slots, anchored at <paramref name="top"/> pixels below the body's top.</summary>
+    private static List<RewardSlot> SlotRow(Transform body, string name, string caption, int count, float top, out GameObject holder)
+    {
+        var card = UIKit.Card(name, body);
+        var rt = card.rectTransform;
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.offsetMin = new Vector2(0f, -top - 104f);
+        rt.offsetMax = new Vector2(0f, -top);
+        holder = card.gameObject;
+        var label = UIKit.Label("Caption", card.transform, caption, TextStyle.Caption, TextAnchor.UpperLeft, UITheme.TextCaption);
+        label.rectTransform.Fill(14f, 0f, 14f, 6f);
+        var slots = new List<RewardSlot>();
+        for (int i = 0; i < count; i++)
+        {
+            var slotGo = EUI.CreateUIObject("Slot_" + i, card.transform);
+            slotGo.AsRect().Place(new Vector2(0f, 0f), new Vector2(14f + i * 82f, 8f), new Vector2(74f, 70f), Vector2.Zero);
+            var bg = slotGo.AddComponent<Image>();
+            bg.sprite = UITheme.CardSprite;
+            bg.type = Image.Type.Sliced;
+            bg.color = UITheme.CardStrong;
+            bg.raycastTarget = false;
+            var slot = slotGo.AddComponent<RewardSlot>();
+            slot.icon = UIKit.Icon("Icon", slotGo.transform, "icon_gold", 40f);
+            slot.icon.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(40f, 40f), new Vector2(0.5f, 1f));
+            slot.amount = UIKit.Label("Amount", slotGo.transform, "", TextStyle.Small, TextAnchor.LowerCenter, UITheme.TextTitle);
+            slot.amount.rectTransform.Fill(2f, 3f, 2f, 0f);
+            slotGo.SetActive(false);
+            slots.Add(slot);
+        }
+        return slots;
+    }
+
+    private static GameObject BuildWin()
+    {
+        var s = UIKit.DialogShell<WinDialog>(nameof(WinDialog), "VICTORY!", new Vector2(780f, 640f), closeButton: false);
+        var d = s.dialog;
+        var starRow = UIKit.Rect("Stars", s.body);
+        starRow.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(300f, 84f), new Vector2(0.5f, 1f));
+        for (int i = 0; i < 3; i++)
+        {
+            var back = UIKit.Icon("StarBack_" + i, starRow, "icon_star", i == 1 ? 84f : 68f);
+            back.color = new Color(0f, 0f, 0f, 0.35f);
+            back.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 92f, i == 1 ? 6f : -4f), back.rectTransform.sizeDelta);
+            var star = UIKit.Icon("Star_" + i, starRow, "icon_star", i == 1 ? 84f : 68f);
+            star.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 92f, i == 1 ? 6f : -4f), star.rectTransform.sizeDelta);
+            d.stars.Add(star.gameObject);
+        }
+        d.resourceMissionItems = SlotRow(s.body, "StageReward", "FIRST CLEAR REWARD", MissionSlots, 92f, out var reward);
+        d.stageReward = reward;
+        d.resourceDropItems = SlotRow(s.body, "Collected", "COLLECTED IN BATTLE", DropSlots, 204f, out _);
+        d.resourceWheelItems = SlotRow(s.body, "Wheels", "SUPPORT PRIZES", WheelSlots, 316f, out _);
+
+        var row = UIKit.ButtonRow(s.body);
+        d.btnClaim = UIKit.Button("btnClaim", row, "CLAIM", ButtonStyle.Success);
+        d.btnClaim2X = UIKit.Button("btnClaim2X", row, "CLAIM x2", ButtonStyle.Gold, new Vector2(250f, UITheme.ButtonHeight), "icon_video");
+        d.btnClaim.onClick.AddListener(d.OnClaim);
+        d.btnClaim2X.onClick.AddListener(d.OnClaim2X);
+
+        var badge = EUI.CreateImage("Doubled", s.panel, UITheme.Gold, UITheme.PillSprite);
+        badge.type = Image.Type.Sliced;
+        badge.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -96f), new Vector2(170f, 50f), new Vector2(1f, 1f));
+        badge.raycastTarget = false;
+        var badgeIcon = UIKit.Icon("Icon", badge.transform, "icon_dollar", 34f);
+        badgeIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
+        d.cashx2 = UIKit.Label("cashx2", badge.transform, "", TextStyle.Counter, TextAnchor.MiddleCenter, UITheme.TextDark);
+        d.cashx2.rectTransform.Fill(44f, 0f, 8f, 0f);
+        d.doubledBadge = badge.gameObject;
+        badge.gameObject.SetActive(false);
+        return s.root;
+    }
+
+    private static GameObject BuildLose()
+    {
+        var s = UIKit.DialogShell<LoseDialog>(nameof(LoseDialog), "THE WALL HAS FALLEN", new Vector2(780f, 520f), closeButton: false);
+        var d = s.dialog;
+        var msg = UIKit.Label("Message", s.body, "Too many of the dead got through.\nWhat you gathered is yours to keep.", TextStyle.Body, TextAnchor.MiddleCenter);
+        msg.rectTransform.anchorMin = new Vector2(0f, 1f);
+        msg.rectTransform.anchorMax = new Vector2(1f, 1f);
+        msg.rectTransform.pivot = new Vector2(0.5f, 1f);
+        msg.rectTransform.offsetMin = new Vector2(0f, -64f);
+        msg.rectTransform.offsetMax = Vector2.Zero;
+        d.resourceDropItems = SlotRow(s.body, "Collected", "COLLECTED IN BATTLE", DropSlots, 72f, out _);
+        d.resourceWheelItems = SlotRow(s.body, "Wheels", "SUPPORT PRIZES", WheelSlots, 184f, out _);
+        var row = UIKit.ButtonRow(s.body);
+        d.btnQuit = UIKit.Button("btnQuit", row, "BACK TO BASE", ButtonStyle.Primary, new Vector2(280f, UITheme.ButtonHeight));
+        d.btnQuit.onClick.AddListener(d.OnQuit);
+        return s.root;
+    }
+
+    private static GameObject BuildPause()
+    {
+        var s = UIKit.DialogShell<PauseDialog>(nameof(PauseDialog), "PAUSED", new Vector2(600f, 400f), closeButton: false);
+        var d = s.dialog;
+        var sound = UIKit.ButtonRow(s.body, bottom: UITheme.ButtonHeight + UITheme.SpaceL, name: "Sound");
+        d.sfx_On = UIKit.Button("sfx_On", sound, "SOUND OFF", ButtonStyle.Secondary);
+        d.sfx_Off = UIKit.Button("sfx_Off", sound, "SOUND ON", ButtonStyle.Info);
+        d.sfx_On.onClick.AddListener(() => d.OnSFX(true));
+        d.sfx_Off.onClick.AddListener(() => d.OnSFX(false));
+        var row = UIKit.ButtonRow(s.body);
+        d.btnQuit = UIKit.Button("btnQuit", row, "ABANDON", ButtonStyle.Danger);
+        d.btnResume = UIKit.Button("btnResume", row, "RESUME", ButtonStyle.Success);
+        d.btnResume.onClick.AddListener(d.OnResume);
+        d.btnQuit.onClick.AddListener(d.OnQuit);
+        return s.root;
+    }
+}
