@@ -68,6 +68,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader shader;
     private Material material;
     private readonly Mesh box, sphere, cylinder, cone, quad;
+    private readonly Mesh[] unitMeshes;
+    // Batches opaque primitives when the GPU draws instanced meshes; null draws them one by one.
+    private readonly InstancedMeshes? instanced;
+    private bool batching;
+    private RColor partColor;
+    private bool partUnlit;
+    private const int BoxMesh = 0, SphereMesh = 1, CylinderMesh = 2, ConeMesh = 3, QuadMesh = 4, SmallSphereMesh = 5;
+    // Spheres narrower than this on screen use the coarse mesh: its outline stays within half a pixel of the round one.
+    private const float SmallSpherePixels = 16f;
+    private Matrix4x4 frameView;
+    private float pixelsPerUnitAtDepth1;
     private readonly Matrix4x4 cylinderFix, coneFix;
     private readonly int locLight, locAmbient, locFog, locFogRange, locView, locUnlit;
     private readonly Raylib_cs.Texture2D softDisc;
@@ -77,6 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float fogStart = 25f;
     public float fogEnd = 90f;
     public int drawCalls { get; private set; }
+    private readonly FrameStats? stats = FrameStats.FromEnvironment();
 
     public SceneRenderer(GpuTextures textures)
     {
@@ -92,11 +104,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
 
-        box = Raylib.GenMeshCube(1f, 1f, 1f);
-        sphere = Raylib.GenMeshSphere(0.5f, 14, 20);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 20);
-        cone = Raylib.GenMeshCone(0.5f, 1f, 20);
-        quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        Func<Mesh>[] makers =
+        [
+            () => Raylib.GenMeshCube(1f, 1f, 1f),
+            () => MeshIndexing.Indexed(Raylib.GenMeshSphere(0.5f, 14, 20)),
+            () => MeshIndexing.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, 20)),
+            () => MeshIndexing.Indexed(Raylib.GenMeshCone(0.5f, 1f, 20)),
+            () => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+            () => MeshIndexing.Indexed(Raylib.GenMeshSphere(0.5f, 8, 10)),
+        ];
+        box = makers[BoxMesh]();
+        sphere = makers[SphereMesh]();
+        cylinder = makers[CylinderMesh]();
+        cone = makers[ConeMesh]();
+        quad = makers[QuadMesh]();
+        unitMeshes = [box, sphere, cylinder, cone, quad, makers[SmallSphereMesh]()];
         // raylib builds cylinders and cones upward from y = 0; the engine's unit shapes are centred.
         cylinderFix = Matrix4x4.CreateTranslation(0f, -CentreY(cylinder), 0f);
         coneFix = Matrix4x4.CreateTranslation(0f, -CentreY(cone), 0f);
@@ -106,7 +128,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(softDisc, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(softDisc, TextureWrap.Clamp);
+
+        instanced = InstancedMeshes.TryCreate(FragmentShader, makers, Console.Error);
     }
+
+    /// <summary>Whether opaque primitives go out in instanced batches (false: one draw per primitive).</summary>
+    public bool instancing => instanced is not null;
 
     private static float CentreY(Mesh m)
     {
@@ -122,7 +149,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(RenderList list)
     {
+        stats?.FrameStarted();
         drawCalls = 0;
+        DrawScene(list);
+        stats?.SceneDrawn(drawCalls, list.meshes.Count);
+    }
+
+    private void DrawScene(RenderList list)
+    {
         if (!list.hasCamera) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.projection));
@@ -131,14 +165,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         SetFrameUniforms(list);
+        frameView = list.view;
+        // The projection's vertical scale maps a unit at depth 1 to half the screen's height.
+        pixelsPerUnitAtDepth1 = list.projection.M22 * 0.5f * Math.Max(list.screenHeight, 1);
 
         translucent.Clear();
         var meshes = list.meshes;
+        batching = instanced is not null;
+        instanced?.Begin();
         for (int i = 0; i < meshes.Count; i++)
         {
             if (meshes[i].color.a < 0.999f) translucent.Add(i);
             else DrawPrimitive(meshes[i]);
         }
+        if (instanced is not null) drawCalls += instanced.Flush();
+        // Translucent parts keep their back-to-front order, so they are drawn one by one.
+        batching = false;
+        lastUnlit = -1f;
 
         DrawShadows(list);
 
@@ -167,26 +210,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, locFog, new Vector4(fog.r, fog.g, fog.b, fog.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, locView, list.cameraPosition, ShaderUniformDataType.Vec3);
+        if (instanced is { } inst)
+        {
+            var s = inst.lightingShader;
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "lightDir"), light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "ambient"), new Vector3(list.ambient.r, list.ambient.g, list.ambient.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogColor"), new Vector4(fog.r, fog.g, fog.b, fog.a), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogRange"), new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "viewPos"), list.cameraPosition, ShaderUniformDataType.Vec3);
+        }
     }
 
     private float lastUnlit = -1f;
 
+    /// <summary>Whether a unit sphere under <paramref name="world"/> spans fewer than <see cref="SmallSpherePixels"/> on screen.</summary>
+    private bool IsSmallOnScreen(in Matrix4x4 world)
+    {
+        float across = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float depth = Vector3.Transform(world.Translation, frameView).Z - across * 0.5f;
+        return depth > 0f && across * pixelsPerUnitAtDepth1 < SmallSpherePixels * depth;
+    }
+
     private void DrawPrimitive(in MeshDraw d)
     {
-        float unlit = d.unlit ? 1f : 0f;
-        if (unlit != lastUnlit)
+        partColor = ToRl(d.color);
+        partUnlit = d.unlit;
+        if (!batching)
         {
-            Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
-            lastUnlit = unlit;
+            float unlit = d.unlit ? 1f : 0f;
+            if (unlit != lastUnlit)
+            {
+                Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
+                lastUnlit = unlit;
+            }
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = partColor;
         }
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(d.color);
         switch (d.shape)
         {
-            case PrimitiveShape.Box: Mesh(box, d.world); break;
-            case PrimitiveShape.Sphere: Mesh(sphere, d.world); break;
-            case PrimitiveShape.Cylinder: Mesh(cylinder, cylinderFix * d.world); break;
-            case PrimitiveShape.Cone: Mesh(cone, coneFix * d.world); break;
-            case PrimitiveShape.Quad: Mesh(quad, d.world); break;
+            case PrimitiveShape.Box: Mesh(BoxMesh, d.world); break;
+            case PrimitiveShape.Sphere: Mesh(SphereMesh, d.world); break;
+            case PrimitiveShape.Cylinder: Mesh(CylinderMesh, cylinderFix * d.world); break;
+            case PrimitiveShape.Cone: Mesh(ConeMesh, coneFix * d.world); break;
+            case PrimitiveShape.Quad: Mesh(QuadMesh, d.world); break;
             case PrimitiveShape.Capsule: DrawCapsule(d.world); break;
         }
     }
@@ -200,16 +267,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (height <= 1e-6f) return;
         float r = MathF.Min(MathF.Max(diameterX, diameterZ) * 0.5f, height * 0.5f);
         float body = height - 2f * r;
-        if (body > 1e-4f) Mesh(cylinder, cylinderFix * Matrix4x4.CreateScale(1f, body / height, 1f) * world);
+        if (body > 1e-4f) Mesh(CylinderMesh, cylinderFix * Matrix4x4.CreateScale(1f, body / height, 1f) * world);
         float ends = 2f * r / height;
         float c = (height * 0.5f - r) / height;
-        Mesh(sphere, Matrix4x4.CreateScale(1f, ends, 1f) * Matrix4x4.CreateTranslation(0, c, 0) * world);
-        Mesh(sphere, Matrix4x4.CreateScale(1f, ends, 1f) * Matrix4x4.CreateTranslation(0, -c, 0) * world);
+        Mesh(SphereMesh, Matrix4x4.CreateScale(1f, ends, 1f) * Matrix4x4.CreateTranslation(0, c, 0) * world);
+        Mesh(SphereMesh, Matrix4x4.CreateScale(1f, ends, 1f) * Matrix4x4.CreateTranslation(0, -c, 0) * world);
     }
 
-    private void Mesh(Mesh m, Matrix4x4 world)
+    private void Mesh(int mesh, in Matrix4x4 world)
     {
-        Raylib.DrawMesh(m, material, Matrix4x4.Transpose(world));
+        if (mesh == SphereMesh && IsSmallOnScreen(world)) mesh = SmallSphereMesh;
+        if (batching)
+        {
+            instanced!.Add(mesh, partColor, partUnlit, world);
+            return;
+        }
+        Raylib.DrawMesh(unitMeshes[mesh], material, Matrix4x4.Transpose(world));
         drawCalls++;
     }
 
@@ -320,12 +393,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        instanced?.Dispose();
         Raylib.UnloadTexture(softDisc);
         Raylib.UnloadMesh(box);
         Raylib.UnloadMesh(sphere);
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(cone);
         Raylib.UnloadMesh(quad);
+        Raylib.UnloadMesh(unitMeshes[SmallSphereMesh]);
         Raylib.UnloadShader(shader);
     }
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Gravemarch.Engine;
 
 /// <summary>
@@ -32,9 +35,7 @@ public sealed class ModelBone
 
     /// <summary>The bone's matrix in its parent's space with the current pose.</summary>
     public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(poseScale)
-        * Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(restRotation * poseRotation))
-        * Matrix4x4.CreateTranslation(restPosition + poseOffset);
+        AffineMath.Compose(poseScale, Quaternion.Normalize(restRotation * poseRotation), restPosition + poseOffset);
 
     internal ModelBone Copy() => new(name, parent, restPosition, restRotation)
     {
@@ -60,9 +61,39 @@ public struct ModelPart
 
     /// <summary>The part's matrix in its bone's space.</summary>
     public readonly Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(size)
-        * Matrix4x4.CreateFromQuaternion(rotation == default ? Quaternion.Identity : rotation)
-        * Matrix4x4.CreateTranslation(offset);
+        AffineMath.Compose(size, rotation == default ? Quaternion.Identity : rotation, offset);
+}
+
+/// <summary>Scale-rotate-translate matrices built in one go instead of three products.</summary>
+internal static class AffineMath
+{
+    /// <summary>The same matrix as CreateScale(s) * CreateFromQuaternion(q) * CreateTranslation(t).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Matrix4x4 Compose(Vector3 s, Quaternion q, Vector3 t)
+    {
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X;
+        float wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        return new Matrix4x4(
+            (1f - 2f * (yy + zz)) * s.X, 2f * (xy + wz) * s.X, 2f * (xz - wy) * s.X, 0f,
+            2f * (xy - wz) * s.Y, (1f - 2f * (zz + xx)) * s.Y, 2f * (yz + wx) * s.Y, 0f,
+            2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (yy + xx)) * s.Z, 0f,
+            t.X, t.Y, t.Z, 1f);
+    }
+
+    /// <summary>
+    /// An upper bound of how much a matrix's linear part stretches any vector: exact for
+    /// rotation with scale, never too small with shear (Gershgorin on the rows' Gram matrix).
+    /// </summary>
+    public static float MaxStretch(in Matrix4x4 m)
+    {
+        var a = new Vector3(m.M11, m.M12, m.M13);
+        var b = new Vector3(m.M21, m.M22, m.M23);
+        var c = new Vector3(m.M31, m.M32, m.M33);
+        float ab = MathF.Abs(Vector3.Dot(a, b)), ac = MathF.Abs(Vector3.Dot(a, c)), bc = MathF.Abs(Vector3.Dot(b, c));
+        float g = MathF.Max(a.LengthSquared() + ab + ac, MathF.Max(b.LengthSquared() + ab + bc, c.LengthSquared() + ac + bc));
+        return MathF.Sqrt(g);
+    }
 }
 
 /// <summary>
@@ -75,6 +106,15 @@ public sealed class ProceduralModel
     public readonly List<ModelBone> bones = new();
     public readonly List<ModelPart> parts = new();
     internal object? owner;
+
+    // What the renderer reuses every frame while the parts stay as they are: each part's matrix
+    // in its bone's space and, per bone, a sphere around its parts (bone space; xyz centre,
+    // w radius, negative when the bone carries none). The last sphere covers parts on no bone.
+    private ModelPart[] partSnapshot = [];
+    private int snapshotCount = -1;
+    private int snapshotBones = -1;
+    internal Matrix4x4[] partLocal = [];
+    internal Vector4[] boneSpheres = [];
 
     public ProceduralModel(string name) => this.name = name;
 
@@ -111,13 +151,102 @@ public sealed class ProceduralModel
     public void ComputeBoneMatrices(Span<Matrix4x4> into)
     {
         if (into.Length < bones.Count) throw new ArgumentException("span shorter than the bone count", nameof(into));
-        for (int i = 0; i < bones.Count; i++)
+        ComputeBoneMatrices(into, Matrix4x4.Identity, false);
+    }
+
+    /// <summary>Every bone's matrix with the roots placed by <paramref name="root"/> (world space when it is the object's matrix).</summary>
+    internal void ComputeBoneMatrices(Span<Matrix4x4> into, in Matrix4x4 root, bool applyRoot = true)
+    {
+        var list = CollectionsMarshal.AsSpan(bones);
+        for (int i = 0; i < list.Length; i++)
         {
-            var b = bones[i];
+            var b = list[i];
             var local = b.localMatrix;
-            into[i] = b.parent >= 0 ? local * into[b.parent] : local;
+            into[i] = b.parent >= 0 ? local * into[b.parent] : applyRoot ? local * root : local;
         }
     }
+
+    /// <summary>Rebuilds the per-part cache when a part or the bone count changed since the last call.</summary>
+    internal void RefreshPartCache()
+    {
+        var current = CollectionsMarshal.AsSpan(parts);
+        if (snapshotCount == current.Length && snapshotBones == bones.Count
+            && MemoryMarshal.AsBytes(current).SequenceEqual(MemoryMarshal.AsBytes(partSnapshot.AsSpan(0, current.Length))))
+        {
+            return;
+        }
+        if (partSnapshot.Length < current.Length)
+        {
+            partSnapshot = new ModelPart[current.Length];
+            partLocal = new Matrix4x4[current.Length];
+        }
+        current.CopyTo(partSnapshot);
+        snapshotCount = current.Length;
+        snapshotBones = bones.Count;
+        for (int i = 0; i < current.Length; i++) partLocal[i] = current[i].localMatrix;
+
+        int slots = bones.Count + 1;
+        if (boneSpheres.Length != slots) boneSpheres = new Vector4[slots];
+        for (int s = 0; s < slots; s++)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            bool any = false;
+            foreach (ref readonly var p in current)
+            {
+                if (SlotOf(p.bone) != s) continue;
+                float r = p.size.Length() * 0.5f;
+                min = Vector3.Min(min, p.offset - new Vector3(r));
+                max = Vector3.Max(max, p.offset + new Vector3(r));
+                any = true;
+            }
+            if (!any)
+            {
+                boneSpheres[s] = new Vector4(0, 0, 0, -1f);
+                continue;
+            }
+            var centre = (min + max) * 0.5f;
+            float radius = 0f;
+            foreach (ref readonly var p in current)
+            {
+                if (SlotOf(p.bone) == s) radius = MathF.Max(radius, Vector3.Distance(p.offset, centre) + p.size.Length() * 0.5f);
+            }
+            boneSpheres[s] = new Vector4(centre, radius);
+        }
+    }
+
+    private Vector2[] reachScratch = [];
+
+    /// <summary>
+    /// A radius around the model's origin that holds every part at the current pose, found
+    /// without building matrices: rotations keep lengths, so each bone only adds its offset
+    /// and multiplies by its largest scale. Loose but never too small. Call after <see cref="RefreshPartCache"/>.
+    /// </summary>
+    internal float PoseReach()
+    {
+        var list = CollectionsMarshal.AsSpan(bones);
+        if (reachScratch.Length < list.Length) reachScratch = new Vector2[list.Length];
+        var spheres = boneSpheres;
+        float reach = 0f;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var b = list[i];
+            // x: how far the bone's origin can be from the model's; y: how much its space is stretched.
+            var up = b.parent >= 0 ? reachScratch[b.parent] : new Vector2(0f, 1f);
+            var sc = Vector3.Abs(b.poseScale);
+            float o = up.X + up.Y * (b.restPosition + b.poseOffset).Length();
+            float k = up.Y * MathF.Max(sc.X, MathF.Max(sc.Y, sc.Z));
+            reachScratch[i] = new Vector2(o, k);
+            var sp = spheres[i];
+            if (sp.W >= 0f) reach = MathF.Max(reach, o + k * (new Vector3(sp.X, sp.Y, sp.Z).Length() + sp.W));
+        }
+        var loose = spheres[^1];
+        if (loose.W >= 0f) reach = MathF.Max(reach, new Vector3(loose.X, loose.Y, loose.Z).Length() + loose.W);
+        return reach;
+    }
+
+    /// <summary>The bone slot of a part: its bone, or the extra last slot when the index is out of range.</summary>
+    internal int SlotOf(int bone) => (uint)bone < (uint)bones.Count ? bone : bones.Count;
 
     /// <summary>Centre and radius of a sphere around every part at the rest pose, in model space.</summary>
     public (Vector3 center, float radius) ComputeRestBounds()

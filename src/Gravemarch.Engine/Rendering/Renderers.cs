@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Gravemarch.Engine;
 
 /// <summary>
@@ -134,6 +136,7 @@ public class ModelRenderer : Renderer
     {
         var m = modelValue ?? throw new InvalidOperationException("no model");
         if ((uint)boneIndex >= (uint)m.bones.Count) throw new ArgumentOutOfRangeException(nameof(boneIndex));
+        if (boneMatrices.Length < m.bones.Count) boneMatrices = new Matrix4x4[m.bones.Count];
         m.ComputeBoneMatrices(boneMatrices);
         return boneMatrices[boneIndex] * transform.localToWorldMatrix;
     }
@@ -161,20 +164,111 @@ public class ModelRenderer : Renderer
         ArgumentNullException.ThrowIfNull(list);
         var m = modelValue;
         if (m is null || !visible || !isActiveAndEnabled || tint.a <= 0f) return;
-        if (boneMatrices.Length < m.bones.Count) boneMatrices = new Matrix4x4[m.bones.Count];
-        m.ComputeBoneMatrices(boneMatrices);
+        int boneCount = m.bones.Count;
+        if (boneMatrices.Length < boneCount) boneMatrices = new Matrix4x4[boneCount];
+        m.RefreshPartCache();
         var world = transform.localToWorldMatrix;
+        var frustum = ViewFrustum.For(list, camera);
+        // A cheap sphere first: most models off screen go before any bone is posed.
+        if (frustum is not null && !frustum.Intersects(world.Translation, m.PoseReach() * AffineMath.MaxStretch(world))) return;
+        // Bones straight into world space: one product per part below instead of three.
+        m.ComputeBoneMatrices(boneMatrices, world);
+        if (frustum is not null && !AnyPartInside(m, frustum, world)) return;
+
         bool flashing = flash.a > 0f;
         var flashRgb = flash with { a = 1f };
-        var parts = m.parts;
-        for (int i = 0; i < parts.Count; i++)
+        var parts = CollectionsMarshal.AsSpan(m.parts);
+        var locals = m.partLocal;
+        var bonesWorld = boneMatrices;
+        var meshes = list.meshes;
+        int start = meshes.Count;
+        CollectionsMarshal.SetCount(meshes, start + parts.Length);
+        var into = CollectionsMarshal.AsSpan(meshes)[start..];
+        for (int i = 0; i < parts.Length; i++)
         {
-            var p = parts[i];
-            var boneWorld = (uint)p.bone < (uint)m.bones.Count ? boneMatrices[p.bone] * world : world;
+            ref readonly var p = ref parts[i];
             var c = p.color * tint;
             if (flashing) c = Color.Lerp(c, flashRgb with { a = c.a }, flash.a);
-            list.meshes.Add(new MeshDraw { shape = p.shape, world = p.localMatrix * boneWorld, color = c, unlit = p.unlit });
+            ref var d = ref into[i];
+            d.shape = p.shape;
+            d.world = (uint)p.bone < (uint)boneCount ? locals[i] * bonesWorld[p.bone] : locals[i] * world;
+            d.color = c;
+            d.unlit = p.unlit;
         }
+    }
+
+    /// <summary>Whether any bone's sphere of parts, at the current pose, reaches into the view.</summary>
+    private bool AnyPartInside(ProceduralModel m, ViewFrustum frustum, in Matrix4x4 world)
+    {
+        var spheres = m.boneSpheres;
+        int boneCount = m.bones.Count;
+        for (int s = 0; s < spheres.Length; s++)
+        {
+            var sphere = spheres[s];
+            if (sphere.W < 0f) continue;
+            ref readonly var basis = ref s < boneCount ? ref boneMatrices[s] : ref world;
+            var centre = Vector3.Transform(new Vector3(sphere.X, sphere.Y, sphere.Z), basis);
+            if (frustum.Intersects(centre, sphere.W * AffineMath.MaxStretch(basis))) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// The six planes of the drawn view, taken from a render list's view and projection and kept
+/// while they stay the same, so every renderer of a frame shares one extraction.
+/// </summary>
+internal sealed class ViewFrustum
+{
+    [ThreadStatic] private static ViewFrustum? last;
+
+    private Matrix4x4 view, projection;
+    private readonly Vector4[] planes = new Vector4[6];
+
+    /// <summary>The frustum to cull against, or null when the list is not the one this camera is drawing.</summary>
+    public static ViewFrustum? For(RenderList list, Camera? camera)
+    {
+        if (camera is null || !list.hasCamera || list.cameraPosition != camera.transform.position) return null;
+        var f = last ??= new ViewFrustum();
+        if (f.view != list.view || f.projection != list.projection) f.Set(list.view, list.projection);
+        return f;
+    }
+
+    private void Set(in Matrix4x4 v, in Matrix4x4 p)
+    {
+        view = v;
+        projection = p;
+        var m = v * p;
+        // Row vectors: clip = (x, y, z, 1) * m, so each clip coordinate is a column of m.
+        var cx = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var cy = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var cz = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var cw = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = Normalized(cw + cx);
+        planes[1] = Normalized(cw - cx);
+        planes[2] = Normalized(cw + cy);
+        planes[3] = Normalized(cw - cy);
+        // The backend clips depth at -w (OpenGL), nearer than the projection's own 0: keep the wider one.
+        planes[4] = Normalized(cw + cz);
+        planes[5] = Normalized(cw - cz);
+    }
+
+    private static Vector4 Normalized(Vector4 plane)
+    {
+        float len = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return len > 1e-12f ? plane / len : new Vector4(0, 0, 0, 1f);
+    }
+
+    /// <summary>False only when the sphere lies wholly outside one of the planes.</summary>
+    public bool Intersects(Vector3 centre, float radius)
+    {
+        var c = new Vector4(centre, 1f);
+        var ps = planes;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            if (Vector4.Dot(ps[i], c) < -radius) return false;
+        }
+        return true;
     }
 }
 
