@@ -71,51 +71,8 @@ public sealed class ArmyDamageEffect : Behaviour
     public bool IsShowing(DamageEffect kind) => dicEfect.TryGetValue(kind, out var item) && item.gameObject.activeSelf;
 }
 
-/// <summary>One effect display on a unit: shown for the effect's time, then hidden with a callback.</summary>
-public sealed class ArmyDamageEffectItem : Behaviour
-{
-    public DamageEffect damageEffect;
-    public HitEffectPuff? particleSystem_;
-    public Action<ArmyDamageEffectItem>? onFinish;
-    public float timeOff;
-    public float timeCount;
-    private Action<DamageEffectData>? pendingCallBack;
-    private DamageEffectData? pendingData;
-    private readonly Action<ArmyDamageEffectItem> finish;
-
-    public ArmyDamageEffectItem() => finish = Finish;
-
-    public void OnPlayEffect(DamageEffectData data, Action<DamageEffectData>? callBack)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        timeCount = 0f;
-        timeOff = data.timeEffect;
-        pendingData = data;
-        pendingCallBack = callBack;
-        onFinish = finish;
-        gameObject.SetActive(true);
-        particleSystem_?.Restart();
-    }
-
-    private void Finish(ArmyDamageEffectItem item)
-    {
-        var cb = pendingCallBack;
-        var d = pendingData;
-        pendingCallBack = null;
-        pendingData = null;
-        if (cb is not null && d is not null) cb(d);
-    }
-
-    protected override void Update()
-    {
-        timeCount += Time.deltaTime;
-        if (timeCount <= timeOff) return;
-        gameObject.SetActive(false);
-        var f = onFinish;
-        onFinish = null;
-        f?.Invoke(this);
-    }
-}
+/// <summary>One effect display on a soldier (the stun stars): shown for the effect's time, then hidden.</summary>
+public sealed class ArmyDamageEffectItem : DamageEffectDisplay<ArmyDamageEffectItem>;
 
 /// <summary>Turns the unit toward its target and points the gun and muzzle at it.</summary>
 public sealed class QD_AimTarget : Behaviour

@@ -41,62 +41,26 @@ public sealed class EnemyDamageEffect : Behaviour
         dicEfect.TryGetValue(damageEffect, out var item) && item.gameObject.activeSelf;
 }
 
-/// <summary>One hit-effect display: shown for the effect's time, then hidden with a callback.</summary>
-public sealed class EnemyDamageEffectItem : Behaviour
+/// <summary>One hit-effect display of an enemy, with the kind's particle effect beside it.</summary>
+public sealed class EnemyDamageEffectItem : DamageEffectDisplay<EnemyDamageEffectItem>
 {
-    public DamageEffect damageEffect;
-    public HitEffectPuff? particleSystem_;
     /// <summary>The kind's particle effect; it lives beside the item, so its last particles outlast the item.</summary>
     public ParticleSystem? particles;
     private readonly List<ParticleSystem> particleParts = new(2);
-    public Action<EnemyDamageEffectItem>? onFinish;
-    public float timeOff;
-    public float timeCount;
-    private Action<DamageEffectData>? pendingCallBack;
-    private DamageEffectData? pendingData;
-    private readonly Action<EnemyDamageEffectItem> finish;
 
-    public EnemyDamageEffectItem() => finish = Finish;
-
-    /// <summary>Restarts the display; an earlier pending callback of this item is dropped.</summary>
-    public void OnPlayEffect(DamageEffectData data, Action<DamageEffectData>? callBack)
+    protected override void OnShown()
     {
-        ArgumentNullException.ThrowIfNull(data);
-        timeCount = 0f;
-        timeOff = data.timeEffect;
-        pendingData = data;
-        pendingCallBack = callBack;
-        onFinish = finish;
-        gameObject.SetActive(true);
-        particleSystem_?.Restart();
-        if (particles is not null)
-        {
-            if (!particles.gameObject.activeSelf) particles.gameObject.SetActive(true);
-            if (particleParts.Count == 0) particles.gameObject.GetComponentsInChildren(particleParts, includeInactive: true);
-            // From time 0 on every hit, even while the previous hit's effect still plays. Each part on
-            // its own, since restarting a system with its children builds a callback per call.
-            foreach (var part in particleParts) part.Restart(false);
-        }
+        if (particles is null) return;
+        if (!particles.gameObject.activeSelf) particles.gameObject.SetActive(true);
+        if (particleParts.Count == 0) particles.gameObject.GetComponentsInChildren(particleParts, includeInactive: true);
+        // From time 0 on every hit, even while the previous hit's effect still plays. Each part on
+        // its own, since restarting a system with its children builds a callback per call.
+        foreach (var part in particleParts) part.Restart(false);
     }
 
-    private void Finish(EnemyDamageEffectItem item)
+    // A looping effect stops emitting with the item; what is in the air fades out.
+    protected override void OnHidden()
     {
-        var cb = pendingCallBack;
-        var d = pendingData;
-        pendingCallBack = null;
-        pendingData = null;
-        if (cb is not null && d is not null) cb(d);
-    }
-
-    protected override void Update()
-    {
-        timeCount += Time.deltaTime;
-        if (timeCount <= timeOff) return;
-        gameObject.SetActive(false);
-        // A looping effect stops emitting with the item; what is in the air fades out.
         if (particles is not null && particles.main.looping && particles.isEmitting) particles.Stop(false);
-        var f = onFinish;
-        onFinish = null;
-        f?.Invoke(this);
     }
 }
