@@ -38,7 +38,7 @@ public static class BattlefieldScenes
     /// <summary>The five towers of the main wall stand between and beside the lanes.</summary>
     public static readonly float[] TowerZ = [-4.4f, -2.2f, 0f, 2.2f, 4.4f];
     public const float CameraRootX = -10f;
-    public static readonly Vector3 IngameRotation = new(28f, 0f, 0f);
+    public static readonly Vector3 IngameRotation = new(25f, 0f, 0f);
     public static readonly Vector3 IngameOffset = new(1f, 12.5f, -22.5f);
     public const float IngameFov = 52f;
 
