@@ -7,16 +7,18 @@ public sealed record BattlefieldLook(
 {
     private static Color Hex(string h) => Color.FromHex(h);
 
+    // Dusk on every field: a low sun from behind the base lights the enemies' fronts, the lanes are
+    // lighter than the ground so the dark figures on them stand out, and the fog only softens the far edge.
     public static BattlefieldLook Of(BattlefieldTheme theme) => theme switch
     {
-        BattlefieldTheme.Graveyard => new(Hex("#2E2A44"), Hex("#3F4432"), Hex("#2F3428"), Hex("#5A503E"), Hex("#8A8880"), Hex("#6E6C66"),
-            new Color(0.45f, 0.9f, 0.35f, 0.8f), Vector3.Normalize(new Vector3(-0.3f, -1f, 0.45f)), new Color(0.42f, 0.44f, 0.58f), 0.55f),
-        BattlefieldTheme.Farmland => new(Hex("#C98A5A"), Hex("#6B6A36"), Hex("#5B5C30"), Hex("#7C6544"), Hex("#9A8870"), Hex("#7A6A56"),
-            new Color(0.95f, 0.8f, 0.3f, 0.8f), Vector3.Normalize(new Vector3(-0.6f, -0.7f, 0.4f)), new Color(0.6f, 0.5f, 0.45f), 0.4f),
-        BattlefieldTheme.RuinedTown => new(Hex("#4A4650"), Hex("#55504A"), Hex("#47433E"), Hex("#6A645C"), Hex("#8C8478"), Hex("#6A6258"),
-            new Color(0.95f, 0.5f, 0.25f, 0.8f), Vector3.Normalize(new Vector3(-0.35f, -1f, 0.3f)), new Color(0.5f, 0.48f, 0.5f), 0.5f),
-        _ => new(Hex("#3A4450"), Hex("#4A4A46"), Hex("#3C3C3A"), Hex("#5E5A52"), Hex("#7E868C"), Hex("#5E666C"),
-            new Color(0.4f, 0.8f, 0.95f, 0.8f), Vector3.Normalize(new Vector3(-0.25f, -1f, 0.55f)), new Color(0.45f, 0.5f, 0.56f), 0.5f),
+        BattlefieldTheme.Graveyard => new(Hex("#5B5080"), Hex("#56603F"), Hex("#454E35"), Hex("#8E7E5E"), Hex("#AAA69C"), Hex("#86827A"),
+            new Color(0.45f, 0.9f, 0.35f, 0.8f), Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f)), new Color(0.56f, 0.55f, 0.7f), 0.3f),
+        BattlefieldTheme.Farmland => new(Hex("#E0A070"), Hex("#7C7A42"), Hex("#686838"), Hex("#9C845C"), Hex("#B09C80"), Hex("#8C7A62"),
+            new Color(0.95f, 0.8f, 0.3f, 0.8f), Vector3.Normalize(new Vector3(0.55f, -0.7f, 0.4f)), new Color(0.68f, 0.58f, 0.52f), 0.28f),
+        BattlefieldTheme.RuinedTown => new(Hex("#76687E"), Hex("#6A6258"), Hex("#57514A"), Hex("#928670"), Hex("#A0968A"), Hex("#7C7266"),
+            new Color(0.95f, 0.5f, 0.25f, 0.8f), Vector3.Normalize(new Vector3(0.45f, -0.85f, 0.35f)), new Color(0.6f, 0.56f, 0.6f), 0.3f),
+        _ => new(Hex("#5E7088"), Hex("#62625A"), Hex("#4E4E48"), Hex("#887E6A"), Hex("#949CA2"), Hex("#6E767C"),
+            new Color(0.4f, 0.8f, 0.95f, 0.8f), Vector3.Normalize(new Vector3(0.4f, -0.85f, 0.45f)), new Color(0.56f, 0.6f, 0.66f), 0.3f),
     };
 }
 

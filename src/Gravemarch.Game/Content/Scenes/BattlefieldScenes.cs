@@ -38,6 +38,9 @@ public static class BattlefieldScenes
     /// <summary>The five towers of the main wall stand between and beside the lanes.</summary>
     public static readonly float[] TowerZ = [-4.4f, -2.2f, 0f, 2.2f, 4.4f];
     public const float CameraRootX = -10f;
+    public static readonly Vector3 IngameRotation = new(25f, 0f, 0f);
+    public static readonly Vector3 IngameOffset = new(1f, 12.5f, -22.5f);
+    public const float IngameFov = 52f;
 
     public static readonly IReadOnlyList<(string name, BattlefieldTheme theme)> Fields =
     [
@@ -53,6 +56,7 @@ public static class BattlefieldScenes
         EnemyTemplates.Register();
         ArmyTemplates.Register();
         Templates.Dialogs.BattleDialogTemplates.Register();
+        UI.Battle.BattleHud.RegisterTemplate();
         for (int i = 0; i < Fields.Count; i++)
         {
             var (name, theme) = Fields[i];
@@ -95,6 +99,7 @@ public static class BattlefieldScenes
         new GameObject("HubControl").AddComponent<HubControl>();
         var mission = new GameObject("MissionControl").AddComponent<MissionControl>();
         trigger.mission = mission;
+        new GameObject("BattleHud").AddComponent<UI.Battle.BattleHudLink>().mission = mission;
     }
 
     private static void BuildCamera(BattlefieldLook look)
@@ -106,7 +111,9 @@ public static class BattlefieldScenes
         rig.transform.localPosition = new Vector3(CameraControl.FlyInEndX, 0f, 0f);
         var camGo = new GameObject("Main Camera");
         camGo.transform.SetParent(rig.transform, false);
-        var ingame = new CameraStateData { cameraState = CameraState.Ingame, rotation = new Vector3(26f, 0f, 0f), offset = new Vector3(0f, 10.5f, -19.5f), fov = 40f };
+        // Resting framing: the base with every stand (watchtowers, wall, bunkers) in the left third,
+        // the lanes running out to the spawn points near the right edge.
+        var ingame = new CameraStateData { cameraState = CameraState.Ingame, rotation = IngameRotation, offset = IngameOffset, fov = IngameFov };
         camGo.transform.localPosition = ingame.offset;
         camGo.transform.localEulerAngles = ingame.rotation;
         var cam = camGo.AddComponent<Camera>();
