@@ -129,7 +129,7 @@ public class EnemyTargetTests
         var receiver = unit.AddComponent<DummyReceiver>();
         var t = EnemyField.Target(new Vector3(-1, 0, 0));
         t.GetComponent<DummyReceiver>()!.enabled = false;
-        UnityLikeDestroy(t.GetComponent<DummyReceiver>()!);
+        DestroyNow(t.GetComponent<DummyReceiver>()!);
         t.transform.SetParent(unit.transform, true);
         t.reactDamage = 4;
         t.ApplyDamage(new DamageData(7, DamageType.Normal, new DamageEffectData(DamageEffect.Stune, 0f, 0.5f)), out int react);
@@ -144,5 +144,5 @@ public class EnemyTargetTests
         Assert.Single(receiver.hits);
     }
 
-    private static void UnityLikeDestroy(Component c) => EngineObject.DestroyImmediate(c);
+    private static void DestroyNow(Component c) => EngineObject.DestroyImmediate(c);
 }
