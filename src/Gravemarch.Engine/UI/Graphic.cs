@@ -503,12 +503,21 @@ public static class TextLayout
     public static float LineHeight(float fontSize, float lineSpacing = 1f) => TextMeasure.Measure("Ag", fontSize).Y * lineSpacing;
 
     /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> (words first, then letters).</summary>
+    [ThreadStatic] private static StringBuilder? wrapBuilder;
+
     public static void Wrap(string text, float fontSize, float maxWidth, bool wrap, List<string> lines, bool bold = false)
     {
         ArgumentNullException.ThrowIfNull(lines);
         lines.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        var sb = new StringBuilder();
+        // Labels are laid out every frame they are drawn; a single line that fits costs nothing.
+        if (text.IndexOf('\n', StringComparison.Ordinal) < 0
+            && (!wrap || maxWidth <= 0f || TextMeasure.Measure(text, fontSize, bold).X <= maxWidth))
+        {
+            lines.Add(text.TrimEnd('\r'));
+            return;
+        }
+        var sb = wrapBuilder ??= new StringBuilder();
         foreach (var raw in text.Split('\n'))
         {
             var para = raw.TrimEnd('\r');
