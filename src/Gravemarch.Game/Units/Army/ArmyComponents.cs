@@ -39,36 +39,9 @@ public sealed class ArmyDataBiding : Behaviour
 }
 
 /// <summary>Effects shown on the unit (stun stars), one display item per effect kind.</summary>
-public sealed class ArmyDamageEffect : Behaviour
+public sealed class ArmyDamageEffect : DamageEffectHolder<ArmyDamageEffectItem>
 {
-    public List<ArmyDamageEffectItem> effects = new();
-    public Dictionary<DamageEffect, ArmyDamageEffectItem> dicEfect = new();
-    public List<ArmyDamageEffectItem> lsCurrentEffect = new();
-    private bool registered;
-
-    protected override void Awake() => Register();
-
-    private void Register()
-    {
-        if (registered) return;
-        registered = true;
-        foreach (var item in effects)
-        {
-            item.gameObject.SetActive(false);
-            dicEfect[item.damageEffect] = item;
-        }
-    }
-
-    /// <summary>Plays the item of the effect's kind for its time; kinds without an item show nothing.</summary>
-    public void ShowEffect(DamageEffectData data, Action<DamageEffectData>? callBack)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        Register();
-        if (!dicEfect.TryGetValue(data.damageEffect, out var item)) return;
-        item.OnPlayEffect(data, callBack);
-    }
-
-    public bool IsShowing(DamageEffect kind) => dicEfect.TryGetValue(kind, out var item) && item.gameObject.activeSelf;
+    public void ShowEffect(DamageEffectData data, Action<DamageEffectData>? callBack) => Show(data, callBack);
 }
 
 /// <summary>One effect display on a soldier (the stun stars): shown for the effect's time, then hidden.</summary>

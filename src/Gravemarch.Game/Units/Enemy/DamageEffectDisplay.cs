@@ -56,3 +56,42 @@ public abstract class DamageEffectDisplay<TSelf> : Behaviour where TSelf : Damag
         f?.Invoke((TSelf)this);
     }
 }
+
+/// <summary>The effect displays of a unit, one per effect kind; kinds without a display show nothing.</summary>
+public abstract class DamageEffectHolder<TItem> : Behaviour where TItem : DamageEffectDisplay<TItem>
+{
+    public List<TItem> effects = new();
+    public Dictionary<DamageEffect, TItem> dicEfect = new();
+    public List<TItem> lsCurrentEffect = new();
+    private bool registered;
+
+    // Registered at creation rather than at start, so a hit in the spawn frame already finds its item.
+    protected override void Awake() => Register();
+
+    private void Register()
+    {
+        if (registered) return;
+        registered = true;
+        foreach (var item in effects)
+        {
+            item.gameObject.SetActive(false);
+            dicEfect[item.damageEffect] = item;
+        }
+    }
+
+    public bool HasItem(DamageEffect kind)
+    {
+        Register();
+        return dicEfect.ContainsKey(kind);
+    }
+
+    /// <summary>Shows the display of the hit's kind; <paramref name="callBack"/> comes once when it hides.</summary>
+    protected void Show(DamageEffectData data, Action<DamageEffectData>? callBack)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Register();
+        if (dicEfect.TryGetValue(data.damageEffect, out var item)) item.OnPlayEffect(data, callBack);
+    }
+
+    public bool IsShowing(DamageEffect kind) => dicEfect.TryGetValue(kind, out var item) && item.gameObject.activeSelf;
+}

@@ -1,44 +1,11 @@
 namespace Gravemarch.Game.Units.Enemy;
 
 /// <summary>The hit-effect holder of an enemy: one display item per effect kind.</summary>
-public sealed class EnemyDamageEffect : Behaviour
+public sealed class EnemyDamageEffect : DamageEffectHolder<EnemyDamageEffectItem>
 {
-    public List<EnemyDamageEffectItem> effects = new();
-    public Dictionary<DamageEffect, EnemyDamageEffectItem> dicEfect = new();
-    public List<EnemyDamageEffectItem> lsCurrentEffect = new();
-    private bool registered;
+    public void ShowEffect(DamageEffectData data, EnemyControl? e, Action<DamageEffectData>? callBack) => Show(data, callBack);
 
-    // Registered at creation rather than at start, so a hit in the spawn frame already finds its item.
-    protected override void Awake() => Register();
-
-    private void Register()
-    {
-        if (registered) return;
-        registered = true;
-        foreach (var item in effects)
-        {
-            item.gameObject.SetActive(false);
-            dicEfect[item.damageEffect] = item;
-        }
-    }
-
-    public bool HasItem(DamageEffect kind)
-    {
-        Register();
-        return dicEfect.ContainsKey(kind);
-    }
-
-    /// <summary>Shows the item of the hit's kind; <paramref name="callBack"/> comes once when it hides. Kinds without an item show nothing.</summary>
-    public void ShowEffect(DamageEffectData data, EnemyControl? e, Action<DamageEffectData>? callBack)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        Register();
-        if (!dicEfect.TryGetValue(data.damageEffect, out var item)) return;
-        item.OnPlayEffect(data, callBack);
-    }
-
-    public bool ChecCurrentHasEffect(DamageEffect damageEffect) =>
-        dicEfect.TryGetValue(damageEffect, out var item) && item.gameObject.activeSelf;
+    public bool ChecCurrentHasEffect(DamageEffect damageEffect) => IsShowing(damageEffect);
 }
 
 /// <summary>One hit-effect display of an enemy, with the kind's particle effect beside it.</summary>
