@@ -245,8 +245,17 @@ public sealed class PauseDialog : BaseDialog
 
     private void RefreshSound(bool muted)
     {
-        if (sfx_On is not null) sfx_On.interactable = !muted;
-        if (sfx_Off is not null) sfx_Off.interactable = muted;
+        // Only the button that does something is shown, as in the settings dialog.
+        if (sfx_On is not null)
+        {
+            sfx_On.interactable = !muted;
+            sfx_On.gameObject.SetActive(!muted);
+        }
+        if (sfx_Off is not null)
+        {
+            sfx_Off.interactable = muted;
+            sfx_Off.gameObject.SetActive(muted);
+        }
     }
 
     public override void OnShow()

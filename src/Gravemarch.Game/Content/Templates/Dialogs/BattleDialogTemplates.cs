@@ -112,7 +112,7 @@ public static class BattleDialogTemplates
 
     private static GameObject BuildPause()
     {
-        var s = UIKit.DialogShell<PauseDialog>(nameof(PauseDialog), "PAUSED", new Vector2(600f, 400f), closeButton: false);
+        var s = UIKit.DialogShell<PauseDialog>(nameof(PauseDialog), "PAUSED", new Vector2(600f, 330f), closeButton: false);
         var d = s.dialog;
         var sound = UIKit.ButtonRow(s.body, bottom: UITheme.ButtonHeight + UITheme.SpaceL, name: "Sound");
         d.sfx_On = UIKit.Button("sfx_On", sound, "SOUND OFF", ButtonStyle.Secondary);
