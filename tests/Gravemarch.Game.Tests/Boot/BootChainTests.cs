@@ -124,8 +124,11 @@ public class BootChainTests
         h.BootToHome();
         var s = h.screens;
 
-        // A new record: the tutorial is not done, the key does nothing at all.
-        Assert.False(h.boot.isDoneTut);
+        // With no tutorial to run, a new player's back key works at once.
+        Assert.True(h.boot.isDoneTut);
+
+        // While a tutorial runs, the key does nothing at all.
+        h.boot.isDoneTut = false;
         PressBack(h.host);
         Assert.Equal(0, s.Count("OfferBackKey"));
 

@@ -35,8 +35,9 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     public IBootScreens? screens;
 
     /// <summary>
-    /// Starts the tutorial for a new record and answers whether it is done. Stands in for the
-    /// tutorial manager until it exists: done exactly when the record says its tutorial is.
+    /// Starts the tutorial for a new record and answers whether it is done. Until the game has a
+    /// tutorial there is nothing to guide, so it answers done: otherwise a new player's back key
+    /// (quit, pause) would never work.
     /// </summary>
     public Action<bool, Action<bool>> initTutorial = RecordTutorialState;
 
@@ -173,8 +174,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     private static void RecordTutorialState(bool isNew, Action<bool> callback)
     {
         _ = isNew;
-        var record = DataAPIController.instance?.dataModel.userData;
-        callback(record is { doneTut: true });
+        callback(true);
     }
 }
 
