@@ -39,7 +39,8 @@ public static class DesktopApp
             return ExitUsage;
         }
 
-        var host = CreateHost(options);
+        var host = CreateHost(options, out var dataFolder);
+        using var runLog = RunLog.Open(dataFolder, options.verbose, error);
         RegisterContent();
         BattleOptions.Install(options);
         using var cloud = CloudLink.Start(options, error);
@@ -77,10 +78,10 @@ public static class DesktopApp
         return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
     }
 
-    private static GameHost CreateHost(DesktopOptions options)
+    private static GameHost CreateHost(DesktopOptions options, out string folder)
     {
         var host = new GameHost(new HostOptions { assetsRoot = AssetsRoot(), seed = Environment.TickCount });
-        var folder = EngineStorage.Open(options.dataDir);
+        folder = EngineStorage.Open(options.dataDir);
         Platform.services = new DesktopPlatformServices(folder);
         return host;
     }

@@ -31,6 +31,8 @@ public sealed record DesktopOptions
     public string? stage { get; init; }
     /// <summary>Let the battle play out and end the run when its result is recorded.</summary>
     public bool autoplay { get; init; }
+    /// <summary>Print the developer log lines too (they always go to the log file in the data folder).</summary>
+    public bool verbose { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -51,6 +53,7 @@ public static class CommandLine
           --stage ST0001      after the start-up, go straight into that stage's battle
           --autoplay          let the battle play out; the run ends once its result is recorded
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
+          --verbose           also print the developer log lines kept in gravemarch.log in the data folder
           --help              show this text
         """;
 
@@ -87,6 +90,9 @@ public static class CommandLine
                     break;
                 case "--offline" when Flag():
                     o = o with { offline = true };
+                    break;
+                case "--verbose" when Flag():
+                    o = o with { verbose = true };
                     break;
                 case "--cloud-url":
                 {
