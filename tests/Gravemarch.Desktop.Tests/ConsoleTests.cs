@@ -39,9 +39,7 @@ public class ConsoleTests(ITestOutputHelper log)
     [Fact]
     public void What_the_sound_device_start_prints_goes_to_the_log_not_the_console()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = hasDisplay ? null : DesktopProcess.FindOnPath("xvfb-run");
-        if (!hasDisplay && xvfb is null)
+        if (!DesktopProcess.CanOpenWindow(out var xvfb))
         {
             Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the window test");
             log.WriteLine("skipped: no DISPLAY and no xvfb-run");

@@ -18,6 +18,14 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>Whether a window can open here: directly (<paramref name="xvfbRun"/> null) or under xvfb-run.</summary>
+    public static bool CanOpenWindow(out string? xvfbRun)
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        xvfbRun = hasDisplay ? null : FindOnPath("xvfb-run");
+        return hasDisplay || xvfbRun is not null;
+    }
+
     public static string? FindOnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
