@@ -25,6 +25,8 @@ public class ArmyDialogTests
         var quick = EconomyTables.Army("A_QUICK", "ST0002", "2:GOLD:10", time: 1);
         t.configArmy!.records.AddRange([mix, one, quick]);
         t.configArmy.records.Sort(t.configArmy.configCompare);
+        t.configArmy.GetRecordByKey("A_RES")!.army_name = "Rifle A";
+        t.configArmy.GetRecordByKey("A_WALL")!.army_name = "Wall A";
         return t;
     }
 
@@ -278,6 +280,7 @@ public class ArmyDialogTests
         Assert.True(f.Shown("ArmyDialog/Panel/craftDoneObject"));
         var shown = d.resourceCraftDoneItems.Where(c => c.gameObject.activeSelf).ToList();
         Assert.Equal(new[] { ("A_RES", "Level 3"), ("A_WALL", "Level 2") }, shown.Select(c => (c.objectData!.id, c.numberLB!.text)));
+        Assert.Equal(new[] { "Rifle A", "Wall A" }, shown.Select(c => c.nameLB!.text));
         f.Click("ArmyDialog/Panel/craftDoneObject/Card/btnOk");
         Assert.False(f.Shown("ArmyDialog/Panel/craftDoneObject"));
         Assert.False(f.data.notifies.ContainsKey(DataAPIController.NOTIFY_ARMY));

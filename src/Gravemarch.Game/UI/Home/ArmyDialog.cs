@@ -24,8 +24,8 @@ public sealed class ArmyDialog : BaseDialog
     public readonly List<ResourcesShowArmyDialog> items = new();
     public List<ResourcesShowArmyDeckDialog> deckItems = new();
     /// <summary>The cost cells: one per cost line, then the dollar price.</summary>
-    public List<CostCell> resourceItems = new();
-    public readonly List<CostCell> resourceCraftDoneItems = new();
+    public List<ResourceTypeItemUI> resourceItems = new();
+    public readonly List<ResourceTypeItemUI> resourceCraftDoneItems = new();
     public Action? OnCloseInfoButtonItemUI;
 
     // Authored parts.
@@ -39,7 +39,7 @@ public sealed class ArmyDialog : BaseDialog
     public Transform? collectionParent;
     public Func<Transform, ResourcesShowArmyDialog>? makeCell;
     public Transform? craftDoneParent;
-    public Func<Transform, CostCell>? makeCraftDoneCell;
+    public Func<Transform, ResourceTypeItemUI>? makeCraftDoneCell;
     public ScrollRect? collectionScroll;
 
     private Coroutine? countdown;
@@ -288,7 +288,7 @@ public sealed class ArmyDialog : BaseDialog
             costUnlock_lb.text = HomeScreens.Number(price.number);
             costUnlock_lb.color = HomeScreens.CostColor(ok);
         }
-        if (typeUnlockIcon.IsAlive()) typeUnlockIcon.sprite = UITheme.Icon(Battle.RewardSlot.IconName(price));
+        if (typeUnlockIcon.IsAlive()) typeUnlockIcon.sprite = UITheme.Icon(price.id);
     }
 
     /// <summary>The upgrade countdown while one runs, else the stats and the next upgrade's cost.</summary>
@@ -348,7 +348,11 @@ public sealed class ArmyDialog : BaseDialog
             int price = cf.Dollar(level);
             bool dollarOk = api.GetDollar() >= price;
             if (lines.Count < resourceItems.Count)
-                resourceItems[lines.Count].Setup(new ResourceObjectData(ResourceType.DOLLAR, "DOLLAR", price), HomeScreens.Number(price), HomeScreens.CostColor(dollarOk));
+            {
+                var stack = new ResourceObjectData(ResourceType.DOLLAR, "DOLLAR", price);
+                resourceItems[lines.Count].Setup(stack, HomeScreens.CostColor(dollarOk));
+                HomeScreens.Show(resourceItems[lines.Count], stack);
+            }
             if (btnUpgrade.IsAlive()) btnUpgrade.interactable = dollarOk && all;
         }
         else
@@ -389,7 +393,7 @@ public sealed class ArmyDialog : BaseDialog
         HomeScreens.SetActive(craftDoneObject, true);
         for (int i = 0; i < ids.Count; i++)
         {
-            CostCell cell;
+            ResourceTypeItemUI cell;
             if (i < resourceCraftDoneItems.Count) cell = resourceCraftDoneItems[i];
             else
             {
@@ -398,7 +402,8 @@ public sealed class ArmyDialog : BaseDialog
                 resourceCraftDoneItems.Add(cell);
             }
             var unit = api.GetUnit(ids[i]) ?? new ResourceObjectData(ResourceType.ArmyUnit, ids[i], 1);
-            cell.Setup(unit, "Level " + HomeScreens.Number(unit.level), HomeScreens.White);
+            cell.SetupArmyUpgradeDone(unit);
+            HomeScreens.Show(cell, unit);
         }
         for (int i = ids.Count; i < resourceCraftDoneItems.Count; i++) resourceCraftDoneItems[i].gameObject.SetActive(false);
     }

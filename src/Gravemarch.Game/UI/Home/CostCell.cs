@@ -3,35 +3,9 @@ using Gravemarch.Engine.UI;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Services.Ads;
-using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Framework;
 
 namespace Gravemarch.Game.UI.Home;
-
-/// <summary>One cost or reward line: the good's icon and a number, white when covered and red when not.</summary>
-public sealed class CostCell : Behaviour
-{
-    public Image? icon;
-    public Text? numberLB;
-    public Text? nameLB;
-    public ResourceObjectData? objectData;
-
-    public void Setup(ResourceObjectData stack, string number, Color textColor)
-    {
-        ArgumentNullException.ThrowIfNull(stack);
-        objectData = stack;
-        gameObject.SetActive(true);
-        if (icon.IsAlive()) icon.sprite = UITheme.Icon(RewardSlot.IconName(stack));
-        if (numberLB.IsAlive())
-        {
-            numberLB.text = number;
-            numberLB.color = textColor;
-        }
-        if (nameLB.IsAlive()) nameLB.text = HomeScreens.NameOf(stack);
-    }
-
-    public void Setup(ResourceObjectData stack) => Setup(stack, HomeScreens.Number(stack.number), HomeScreens.White);
-}
 
 /// <summary>What the management screens share: the cost colours, cost lines, labels and the video offers.</summary>
 public static class HomeScreens
@@ -76,18 +50,32 @@ public static class HomeScreens
         }
     }
 
-    /// <summary>Fills the cells with the lines (hiding the rest); true when every line is covered.</summary>
-    public static bool ShowCostLines(DataAPIController api, IReadOnlyList<CostCell> cells, IReadOnlyList<ResourceObjectData> lines, int first = 0)
+    /// <summary>Fills the first cells with the lines; true when every line is covered.</summary>
+    public static bool ShowCostLines(DataAPIController api, IReadOnlyList<ResourceTypeItemUI> cells, IReadOnlyList<ResourceObjectData> lines)
     {
         bool all = true;
         for (int i = 0; i < lines.Count; i++)
         {
-            bool ok = LineAffordable(api, lines[i], out var text);
+            var line = lines[i];
+            bool ok = LineAffordable(api, line, out _);
             all &= ok;
-            if (first + i < cells.Count) cells[first + i].Setup(lines[i], text, CostColor(ok));
-            else Debug.LogError($"{lines.Count} cost lines for {cells.Count} cells");
+            if (i >= cells.Count)
+            {
+                Debug.LogError($"{lines.Count} cost lines for {cells.Count} cells");
+                continue;
+            }
+            if (line.type == (int)ResourceType.Material) cells[i].Setup(line, api.GetMaterial(line.id).number, CostColor(ok));
+            else cells[i].Setup(line, CostColor(ok));
+            Show(cells[i], line);
         }
         return all;
+    }
+
+    /// <summary>Shows a cell and remembers the stack it shows.</summary>
+    public static void Show(ResourceTypeItemUI cell, ResourceObjectData stack)
+    {
+        cell.objectData = stack;
+        cell.gameObject.SetActive(true);
     }
 
     /// <summary>Whether every material line is covered (lines of other kinds are not looked at).</summary>
@@ -98,17 +86,6 @@ public static class HomeScreens
             if (line.type == (int)ResourceType.Material && api.GetMaterial(line.id).number < line.number) return false;
         }
         return true;
-    }
-
-    public static string NameOf(ResourceObjectData stack)
-    {
-        var tables = DataAPIController.instance?.Tables;
-        return (ResourceType)stack.type switch
-        {
-            ResourceType.Item => tables?.configItem?.GetRecordByKey(stack.id)?.item_name ?? "",
-            ResourceType.ArmyUnit => tables?.configArmy?.GetRecordByKey(stack.id)?.army_name ?? "",
-            _ => "",
-        };
     }
 
     /// <summary>A rewarded video; the reward runs only when it was watched to the end.</summary>

@@ -83,10 +83,10 @@ public static partial class HomeDialogTemplates
         d.craftDoneParent = list;
         d.makeCraftDoneCell = parent =>
         {
-            var c = CostCellAt("Done", parent, 0f, 0f, 110f, 120f);
+            var c = CellAt("Done", parent, 0f, 0f, 110f);
             var le = c.gameObject.AddComponent<LayoutElement>();
             le.preferredWidth = 110f;
-            le.preferredHeight = 120f;
+            le.preferredHeight = 110f;
             return c;
         };
         ButtonAt("btnOk", card, "OK", ButtonStyle.Success, 260f, 240f, 200f, 64f, d.OnHideCraftDone);
@@ -141,7 +141,7 @@ public static partial class HomeDialogTemplates
         var costs = Box("resourceParentGroup", t, 14f, 388f, 330f, 110f);
         d.resourceParentGroup = costs.gameObject;
         Caption(costs, "Caption", "UPGRADE COST", 0f, 0f, 200f);
-        for (int i = 0; i < 4; i++) d.resourceItems.Add(CostCellAt("Cost" + i, costs, i * 82f, 26f, 76f, 80f));
+        for (int i = 0; i < 4; i++) d.resourceItems.Add(CellAt("Cost" + i, costs, i * 84f, 28f, 76f));
         d.btnUpgrade = ButtonAt("btnUpgrade", t, "UPGRADE", ButtonStyle.Success, LeftW - 186f, 420f, 172f, 64f, d.OnUpgrade);
 
         // Upgrade countdown.

@@ -97,21 +97,12 @@ public static partial class HomeDialogTemplates
         return f;
     }
 
-    /// <summary>A cost or reward cell: a dark well with the icon and the number under it.</summary>
-    private static CostCell CostCellAt(string name, Transform parent, float x, float y, float w = 92f, float h = 92f, bool withName = false)
+    /// <summary>A resource cell at (x, y), hidden until a screen fills it.</summary>
+    private static ResourceTypeItemUI CellAt(string name, Transform parent, float x, float y, float size = 92f)
     {
-        var bg = UIKit.Card(name, parent, UITheme.CardStrong);
-        bg.raycastTarget = false;
-        bg.rectTransform.At(x, y, w, h);
-        var cell = bg.gameObject.AddComponent<CostCell>();
-        float icon = Math.Min(w, h) - 36f;
-        cell.icon = IconAt("icon", bg.transform, "icon_gold", (w - icon) / 2f, 4f, icon);
-        cell.numberLB = LabelAt("numberLB", bg.transform, "", 2f, h - 30f, w - 4f, 28f, TextStyle.Counter, TextAnchor.MiddleCenter, size: 19);
-        if (withName)
-        {
-            cell.nameLB = LabelAt("nameLB", bg.transform, "", 2f, h + 2f, w - 4f, 22f, TextStyle.Small, TextAnchor.MiddleCenter);
-        }
-        bg.gameObject.SetActive(false);
+        var cell = ResourceTypeItemUI.Create(name, parent, size);
+        ((RectTransform)cell.transform).At(x, y, size, size);
+        cell.gameObject.SetActive(false);
         return cell;
     }
 
