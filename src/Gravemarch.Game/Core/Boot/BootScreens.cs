@@ -15,6 +15,7 @@ public static class BootScreens
         ArgumentNullException.ThrowIfNull(parent);
         ViewTemplates.Register();
         CommonDialogTemplates.Register();
+        HomeDialogTemplates.Register();
         var home = ViewConfig.TemplatePath(ViewIndex.HomeView);
         if (!GameHost.Current.resources.HasTemplate(home))
         {
