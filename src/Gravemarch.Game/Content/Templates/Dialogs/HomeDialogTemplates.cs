@@ -13,6 +13,7 @@ public static partial class HomeDialogTemplates
     {
         Reg(DialogIndex.ArmyDialog, BuildArmy);
         Reg(DialogIndex.ItemDialog, BuildItem);
+        Reg(DialogIndex.StoreDialog, BuildStore);
     }
 
     private static void Reg(DialogIndex index, Func<GameObject> build) => Resources.Register(DialogConfig.TemplatePath(index), build);
