@@ -98,6 +98,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         services.InitLogin((isLogin, id) =>
         {
             Debug.Log("init GameServiceManager done !!!!");
+            // A player id taken from a recovery code outlives a lost record on this install.
+            if (!isLogin && CloudIdentity.uuid is { } recovered) id = recovered;
             data.InitData(id, LoadBufer, isLogin);
         });
     }
@@ -114,6 +116,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     private void OnBufferLoaded(bool isNew)
     {
         initUI?.SetActive(false);
+        if (Data.dataModel.userData?.info?.uuid is { Length: > 0 } owner) CloudIdentity.Bind(owner);
         initTutorial(isNew, done => isDoneTut = done);
         ArchivementManager.instance?.OnStart();
         if (screens is null)
