@@ -113,8 +113,9 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
         var secret = bearerSecret?.Invoke();
         if (!string.IsNullOrEmpty(secret)) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
         var queue = GameHost.Current.GetSystem<MainThreadQueue>();
+        var jobs = GameHost.Current.GetSystem<BackgroundJobs>();
         inFlight++;
-        _ = Task.Run(async () =>
+        jobs.Track(Task.Run(async () =>
         {
             ResponseData? reply;
             try
@@ -136,6 +137,6 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
                 inFlight--;
                 callback(reply);
             });
-        });
+        }));
     }
 }
