@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 
@@ -12,7 +13,7 @@ namespace Gravemarch.Desktop;
 internal sealed class ReplayNetwork
 {
     /// <summary>One reply; status 0 is a request that got no answer at all.</summary>
-    public sealed record Reply(string method, string path, int status, string body);
+    public sealed record Reply(string method, string path, int status, string body, double? retryAfterSeconds = null);
 
     private readonly Lock gate = new();
     private readonly List<Reply> replies = new();
@@ -73,6 +74,7 @@ internal sealed class ReplayNetwork
             json.WriteString("path", r.path);
             json.WriteNumber("status", r.status);
             json.WriteString("body", r.body);
+            if (r.retryAfterSeconds is { } wait) json.WriteNumber("retry_after", wait);
             json.WriteEndObject();
         }
         json.WriteEndArray();
@@ -83,7 +85,8 @@ internal sealed class ReplayNetwork
             r.GetProperty("method").GetString() ?? "",
             r.GetProperty("path").GetString() ?? "",
             r.GetProperty("status").GetInt32(),
-            r.GetProperty("body").GetString() ?? "")).ToList());
+            r.GetProperty("body").GetString() ?? "",
+            r.TryGetProperty("retry_after", out var wait) ? wait.GetDouble() : null)).ToList());
 
     private sealed class RecordingHandler(ReplayNetwork into) : DelegatingHandler(new SocketsHttpHandler())
     {
@@ -101,7 +104,9 @@ internal sealed class ReplayNetwork
                 throw;
             }
             var body = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
-            into.Add(new Reply(method, path, (int)response.StatusCode, body));
+            var retry = response.Headers.RetryAfter;
+            double? wait = retry?.Delta?.TotalSeconds ?? (retry?.Date - DateTimeOffset.UtcNow)?.TotalSeconds;
+            into.Add(new Reply(method, path, (int)response.StatusCode, body, wait));
             var type = response.Content.Headers.ContentType?.MediaType ?? "application/json";
             response.Content = new StringContent(body, Encoding.UTF8, type);
             return response;
@@ -115,11 +120,13 @@ internal sealed class ReplayNetwork
             // A request the recorded run never made fails as an unreachable service would.
             var r = from.Next(request);
             if (r is null || r.status == 0) return Task.FromException<HttpResponseMessage>(new HttpRequestException("not in the recording"));
-            return Task.FromResult(new HttpResponseMessage((HttpStatusCode)r.status)
+            var response = new HttpResponseMessage((HttpStatusCode)r.status)
             {
                 Content = new StringContent(r.body, Encoding.UTF8, "application/json"),
                 RequestMessage = request,
-            });
+            };
+            if (r.retryAfterSeconds is { } wait) response.Headers.RetryAfter = new RetryConditionHeaderValue(TimeSpan.FromSeconds(Math.Max(0, wait)));
+            return Task.FromResult(response);
         }
     }
 }
