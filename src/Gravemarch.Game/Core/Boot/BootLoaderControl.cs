@@ -16,6 +16,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
 {
     public const string BootSceneName = "Boot";
     public const string BufferSceneName = "Buffer";
+    public const string DamagedSaveTitle = "SAVE REPAIRED";
 
     /// <summary>Local mode: the record never goes through the cloud service (copied to the data facade at start).</summary>
     public bool isLocal;
@@ -62,6 +63,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     {
         yield return new WaitForSeconds(0.1f);
         Data.isLocal = isLocal;
+        Data.rerunDataStep ??= LoadData;
         stage = BootStage.LoadingTables;
         showStatus?.Invoke("Loading the tables");
         var config = ConfigManager.instance ?? throw new InvalidOperationException("no config manager in the boot scene");
@@ -124,6 +126,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         {
             stage = BootStage.HomeShown;
             ProgressCheckManager.instance?.InitProcess();
+            // A damaged save is never replaced in silence.
+            if (Data.DamageNotice() is { } notice) screens.ShowMessage(DamagedSaveTitle, notice);
         });
     }
 
