@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gravemarch.Engine.UI;
-using EUI = Gravemarch.Engine.UI.UI;
 using Gravemarch.Game.Core.Boot;
 
 namespace Gravemarch.Game.Content.Scenes;
@@ -41,7 +40,6 @@ public static class BufferScene
         Sky();
 
         new GameObject("BufferInitObject").AddComponent<BufferInitObject>();
-        Title();
         // The music fades in and the wind and crows come and go while the player is at the base.
         BootSounds.AddBaseSounds(new GameObject("Base Sound").transform);
     }
@@ -160,28 +158,6 @@ public static class BufferScene
         d.sprite = ProceduralSprites.SoftDisc(128, 6f);
         d.size = new Vector2(9f, 9f);
         d.color = new Color(0.98f, 0.93f, 0.8f, 1f);
-    }
-
-    private static void Title()
-    {
-        // Below the views, so the home view draws over it.
-        var canvas = EUI.CreateCanvas("BaseTitle", -100);
-        canvas.GetComponent<GraphicRaycaster>()!.enabled = false;
-        var band = EUI.CreateImage("Band", canvas.transform, new Color(0.05f, 0.03f, 0.07f, 0.55f));
-        band.raycastTarget = false;
-        band.cornerRadius = 16f;
-        band.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(520f, 92f), new Vector2(0.5f, 1f));
-        var title = EUI.CreateText("Title", band.transform, "GRAVEMARCH", 46);
-        title.fontStyle = FontStyle.Bold;
-        title.color = Color.FromHex("#F3E9D2");
-        title.outlineWidth = 2f;
-        title.outlineColor = new Color(0.05f, 0.02f, 0.04f, 0.9f);
-        title.raycastTarget = false;
-        title.rectTransform.Fill(0f, 30f, 0f, 4f);
-        var sub = EUI.CreateText("Subtitle", band.transform, "The base holds. Night is coming.", 20);
-        sub.color = Color.FromHex("#F09A3E");
-        sub.raycastTarget = false;
-        sub.rectTransform.Fill(0f, 6f, 0f, 58f);
     }
 
     private sealed class Flicker : Behaviour
