@@ -13,20 +13,18 @@ public static class BufferScene
     public const string Name = BootLoaderControl.BufferSceneName;
     public const int BuildIndex = 1;
 
-    public static void Register() => SceneManager.RegisterScene(Name, Build, BuildIndex);
+    public static void Register()
+    {
+        BufferBase.Register();
+        SceneManager.RegisterScene(Name, Build, BuildIndex);
+    }
 
     private static Color Hex(string h) => Color.FromHex(h);
 
     private static void Build()
     {
         var sky = Hex("#3B2B4B");
-        var camGo = new GameObject("Main Camera");
-        camGo.transform.position = new Vector3(0.5f, 4.4f, -13.5f);
-        camGo.transform.LookAt(new Vector3(0.5f, 2.2f, 2f));
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 48f;
-        cam.farClipPlane = 220f;
-        cam.backgroundColor = sky;
+        BufferBase.BuildCamera(sky);
 
         var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
         // A low sun behind the field throws the wall's face into warm light.
@@ -39,7 +37,10 @@ public static class BufferScene
         Field();
         Sky();
 
-        new GameObject("BufferInitObject").AddComponent<BufferInitObject>();
+        var init = new GameObject("BufferInitObject");
+        init.SetActive(false);
+        init.AddComponent<BufferInitObject>().bufferTacticalControl = Resources.Load(BufferBase.TacticalTemplate);
+        init.SetActive(true);
         // The music fades in and the wind and crows come and go while the player is at the base.
         BootSounds.AddBaseSounds(new GameObject("Base Sound").transform);
     }
@@ -85,13 +86,6 @@ public static class BufferScene
             b.color = new Color(1f, 0.62f, 0.25f, 0.95f);
             b.additive = true;
             glow.AddComponent<Flicker>();
-        }
-        // Empty stands in front of the wall wait for the gunners.
-        for (int i = 0; i < 3; i++)
-        {
-            var stand = Primitives.Cylinder("Stand " + (i + 1).ToString(CultureInfo.InvariantCulture), 1.1f, 0.12f, Hex("#5B4A36"), wall.transform,
-                new Vector3(-5.6f, 0.06f, -2.2f + i * 2.2f));
-            stand.AddComponent<BlobShadow>().radius = 0.75f;
         }
     }
 

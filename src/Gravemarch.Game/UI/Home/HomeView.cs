@@ -230,26 +230,11 @@ public sealed class HomeView : BaseView
     public void OnPlay()
     {
         if (isFinal) return;
-        var api = Api;
-        var views = ViewManager.instance;
         if (isLockStar)
         {
             Open(DialogIndex.LocationDialog);
             return;
         }
-        if (api.CheckBeforeEnergyFight())
-        {
-            var stage = api.GetCurrentStage();
-            GameConfig.configStage = stage;
-            if (Dialogs is { } d && d.ShowDialog(DialogIndex.BattleReadyDialog))
-            {
-                views?.OnSwitchView(ViewIndex.EmptyView);
-                return;
-            }
-            // Until the battle-ready screen exists, Play pays the fight and goes straight in.
-            if (stage is not null && api.CheckAndSubEnergyFight()) BattleDirector.StartStage(stage.stage_id);
-            return;
-        }
-        Open(DialogIndex.DialogCheckEnergy, new DialogCheckEnergyParam { isShowHomeview = true });
+        if (Api.GetCurrentStage() is { } stage) FightDoor.Fight(stage, null, leaveView: true);
     }
 }

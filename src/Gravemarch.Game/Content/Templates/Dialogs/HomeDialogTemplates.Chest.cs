@@ -67,8 +67,8 @@ public static partial class HomeDialogTemplates
         d.chestDialogItems.Add(legend);
         foreach (var e in d.chestDialogItems) e.chestDialog = d;
 
-        // The reward panel covers the whole panel, header included.
-        d.reveal = RewardReveal.Build(s.panel, ChestDialog.Slots, ChestDialog.CellSize * 0.75f, out var claim, "YOU FOUND");
+        // The rewards open over the whole screen.
+        d.reveal = RewardReveal.Build(s.root.transform, ChestDialog.Slots, ChestDialog.CellSize, out var claim, "YOU FOUND");
         claim.onClick.AddListener(d.OnClaimed);
         return s.root;
     }

@@ -42,9 +42,7 @@ public static partial class HomeDialogTemplates
         var s = UIKit.DialogShell<ComebackDialog>(nameof(ComebackDialog), "WELCOME BACK!", new Vector2(980f, 640f), closeButton: false);
         var d = s.dialog;
         Centred("Message", s.body, "The scavengers kept the lights on while you were gone.", TextStyle.Body, 0f, 34f, UITheme.TextCaption);
-        d.reveal = RewardReveal.Build(s.body, 8, ComebackDialog.CellSize * 0.62f, out var claim, "");
-        ((RectTransform)d.reveal.rewardGroup!.transform).Fill(0f, 0f, 0f, 40f);
-        d.reveal.rewardGroup.transform.Find("Dim")!.gameObject.SetActive(false);
+        d.reveal = RewardReveal.Build(s.root.transform, 8, ComebackDialog.CellSize, out var claim, "WELCOME BACK! YOUR SUPPLIES");
         claim.onClick.AddListener(d.OnClaimed);
         return s.root;
     }

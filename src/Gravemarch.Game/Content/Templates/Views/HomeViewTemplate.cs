@@ -21,6 +21,7 @@ public static class HomeViewTemplate
     {
         var v = UIKit.ViewShell<HomeView>(nameof(ViewIndex.HomeView), ViewIndex.HomeView);
         var root = v.transform;
+        MiniMapOverlay(v, root);
         TopBar(v, root);
         Dock(v, root);
         PlayCard(v, root);
@@ -135,6 +136,83 @@ public static class HomeViewTemplate
         play.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(212f, 88f), new Vector2(0.5f, 0f));
         play.onClick.AddListener(v.OnPlay);
         v.btnPlay = play;
+    }
+
+    /// <summary>The stage markers over the road of flags, under everything else of the view.</summary>
+    private static void MiniMapOverlay(HomeView v, Transform root)
+    {
+        var overlay = UIKit.Rect("MiniMap", root);
+        overlay.Stretch();
+        var busy = UIKit.Sliced("effectShow", root, UITheme.PillSprite, new Color(0f, 0f, 0f, 0.55f));
+        busy.raycastTarget = false;
+        busy.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(220f, 36f), new Vector2(0.5f, 1f));
+        var busyText = UIKit.Label("Text", busy.transform, "Scouting the road...", TextStyle.Caption, TextAnchor.MiddleCenter, UITheme.TextBody);
+        busyText.rectTransform.Stretch();
+        busy.gameObject.SetActive(false);
+        overlay.gameObject.SetActive(false);
+        var ui = overlay.gameObject.AddComponent<MiniMapChapterUI>();
+        ui.parentStage = overlay;
+        ui.homeView = v;
+        ui.effectShow = busy.gameObject;
+        ui.markerTemplate = Marker;
+        ui.markerCount = 10;
+        overlay.gameObject.SetActive(true);
+    }
+
+    /// <summary>A round stage marker: the number, three stars under it, a ring for the next stage and a lock when out of reach.</summary>
+    private static MiniMapStageUI Marker(Transform parent)
+    {
+        var go = EUI.CreateUIObject("Stage", parent);
+        var rt = go.AsRect();
+        rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58f, 58f));
+        var m = go.AddComponent<MiniMapStageUI>();
+        m.rectTrans = rt;
+        var glow = EUI.CreateImage("currentHilight", go.transform, new Color(1f, 0.62f, 0.2f, 0.9f), UITheme.GlowSprite);
+        glow.raycastTarget = false;
+        glow.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+        m.currentHilight = glow.gameObject;
+        var disc = EUI.CreateImage("Disc", go.transform, new Color(0.1f, 0.12f, 0.16f, 0.92f), UITheme.CircleSprite);
+        disc.rectTransform.Stretch();
+        var ring = EUI.CreateImage("normal", go.transform, new Color(1f, 1f, 1f, 0.35f), UITheme.CircleSprite);
+        ring.raycastTarget = false;
+        ring.rectTransform.Fill(-3f, -3f, -3f, -3f);
+        ring.transform.SetAsFirstSibling();
+        m.normal = ring.gameObject;
+        var b = go.AddComponent<Button>();
+        b.colors = UIKit.ButtonColors;
+        b.targetGraphic = disc;
+        b.onClick.AddListener(UISoundHook.ButtonClick);
+        b.onClick.AddListener(m.OnFight);
+        m.btnPlay = b;
+        m.number = UIKit.Label("number", go.transform, "", TextStyle.Counter, TextAnchor.MiddleCenter);
+        m.number.fontSize = 24;
+        m.number.rectTransform.Stretch();
+        var boss = UIKit.Icon("bossObject", go.transform, "icon_skull", 30f);
+        boss.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 18f), new Vector2(30f, 30f), new Vector2(0.5f, 0.5f));
+        m.bossObject = boss.gameObject;
+        m.imageStage = UIKit.Icon("imageStage", go.transform, "Noimage", 34f);
+        m.imageStage.rectTransform.Place(new Vector2(1f, 1f), new Vector2(8f, 8f), new Vector2(34f, 34f), new Vector2(1f, 1f));
+        var stars = UIKit.Rect("starGroup", go.transform);
+        stars.Place(new Vector2(0.5f, 0f), new Vector2(0f, -14f), new Vector2(60f, 20f), new Vector2(0.5f, 0.5f));
+        m.starGroup = stars.gameObject;
+        for (int i = 0; i < 3; i++)
+        {
+            var back = UIKit.Icon("StarBack_" + i, stars, "icon_star", 18f);
+            back.color = new Color(0f, 0f, 0f, 0.55f);
+            back.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 19f, i == 1 ? -3f : 0f), new Vector2(18f, 18f));
+            var star = UIKit.Icon("Star_" + i, stars, "icon_star", 18f);
+            star.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 19f, i == 1 ? -3f : 0f), new Vector2(18f, 18f));
+            m.stars.Add(star.gameObject);
+        }
+        var dim = EUI.CreateImage("lockBGObject", go.transform, new Color(0.02f, 0.02f, 0.04f, 0.6f), UITheme.CircleSprite);
+        dim.raycastTarget = false;
+        dim.rectTransform.Stretch();
+        m.lockBGObject = dim.gameObject;
+        var lockIcon = UIKit.Icon("lockObject", go.transform, "icon_lock", 26f);
+        lockIcon.rectTransform.Place(new Vector2(1f, 0f), new Vector2(4f, -2f), new Vector2(26f, 26f), new Vector2(1f, 0f));
+        m.lockObject = lockIcon.gameObject;
+        go.SetActive(false);
+        return m;
     }
 
     /// <summary>A square dock tile: icon over a caption, with a red notice dot at its corner.</summary>
