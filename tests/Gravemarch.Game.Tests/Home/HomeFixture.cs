@@ -44,7 +44,7 @@ internal sealed class HomeFixture
         ViewTemplates.Register();
         CommonDialogTemplates.Register();
         HomeViewTemplate.Register();
-        HomeDialogTemplates.Register();
+        NoticeDialogTemplates.Register();
         foreach (var p in probes ?? []) RegisterProbe(p);
         (views, dialogs) = InterfaceRoot.Create(ViewIndex.EmptyView);
         HomeOverlay.Create(views);

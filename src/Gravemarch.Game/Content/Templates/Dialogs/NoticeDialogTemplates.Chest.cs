@@ -5,7 +5,7 @@ using EUI = Gravemarch.Engine.UI.UI;
 
 namespace Gravemarch.Game.Content.Templates.Dialogs;
 
-public static partial class HomeDialogTemplates
+public static partial class NoticeDialogTemplates
 {
     public const string NormalChestId = "2";
     public const int NormalChestRolls = 3;

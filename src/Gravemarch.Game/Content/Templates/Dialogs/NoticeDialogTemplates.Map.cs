@@ -5,7 +5,7 @@ using EUI = Gravemarch.Engine.UI.UI;
 
 namespace Gravemarch.Game.Content.Templates.Dialogs;
 
-public static partial class HomeDialogTemplates
+public static partial class NoticeDialogTemplates
 {
     public const float ChapterHeight = 190f;
     public const float StageCell = 74f;
