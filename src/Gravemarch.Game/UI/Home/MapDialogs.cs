@@ -269,8 +269,13 @@ public sealed class UnlockLocationDialog : BaseDialog
 
     public override void Setup(DialogParam? param)
     {
-        dialogparam = param as UnlockLocationDialogparam ?? throw new ArgumentException("the chapter reward needs its chapter", nameof(param));
-        if (dialogparam.cfChapter is null) throw new ArgumentException("the chapter reward needs its chapter", nameof(param));
+        dialogparam = param as UnlockLocationDialogparam;
+        if (dialogparam?.cfChapter is null)
+        {
+            Debug.LogError("UnlockLocationDialog: opened without a chapter");
+            dialogparam = null;
+            return;
+        }
         if (locationLB is not null) locationLB.text = "COMPLETED MAP " + FightDoor.Number(dialogparam.cfChapter.id) + " REWARDS";
         reveal.Hide();
         openGroup?.SetActive(true);

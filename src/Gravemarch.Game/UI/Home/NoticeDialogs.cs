@@ -130,7 +130,12 @@ public sealed class DialogShowUnlockItem : BaseDialog
     public override void Setup(DialogParam? param)
     {
         dataparam = param as DialogShowUnlockItemParam;
-        cf = dataparam?.cf ?? throw new ArgumentException("the new-unit dialog needs the unit", nameof(param));
+        cf = dataparam?.cf;
+        if (cf is null)
+        {
+            Debug.LogError("DialogShowUnlockItem: opened without a unit");
+            return;
+        }
         static string F(float f) => f.ToString(CultureInfo.InvariantCulture);
         if (name_lb is not null) name_lb.text = cf.army_name;
         if (iconUnit is not null) iconUnit.sprite = UITheme.Icon(cf.army_id);
