@@ -29,7 +29,12 @@ internal static partial class BattleOptions
     public static void Install(DesktopOptions options)
     {
         BattleSession.Install();
-        if (options.stage is null) return;
+        if (options.stage is null)
+        {
+            // Autoplay alone waits for the player to start a battle, then plays it out.
+            if (options.autoplay) BattleDirector.Install("", autoplay: true, quitWhenDone: true);
+            return;
+        }
         BattleDirector.Install(options.stage, options.autoplay, quitWhenDone: options.autoplay);
     }
 

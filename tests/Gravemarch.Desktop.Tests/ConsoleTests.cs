@@ -4,7 +4,6 @@ namespace Gravemarch.Desktop.Tests;
 
 public class ConsoleTests(ITestOutputHelper log)
 {
-    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     // Developer lines of a start-up with the stand-in services and the dialogs still to come.
     private static readonly string[] DeveloperLines = ["init config done !!!!", "Ads initialization complete.", "dialog template missing: "];
@@ -36,15 +35,10 @@ public class ConsoleTests(ITestOutputHelper log)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void What_the_sound_device_start_prints_goes_to_the_log_not_the_console()
     {
-        if (!DesktopProcess.CanOpenWindow(out var xvfb))
-        {
-            Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the window test");
-            log.WriteLine("skipped: no DISPLAY and no xvfb-run");
-            return;
-        }
+        var xvfb = DesktopProcess.RequireDisplay();
         var root = Path.Combine(Path.GetTempPath(), "gravemarch-console-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(root, "data");
         try

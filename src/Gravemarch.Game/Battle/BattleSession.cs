@@ -94,6 +94,7 @@ public static class BattleSession
 /// </summary>
 public sealed class BattleDirector : Behaviour
 {
+    /// <summary>The stage to start from the base; empty follows the battle the player starts.</summary>
     public string stageId = "";
     public bool autoplay;
     /// <summary>Quit the application once the battle's result is recorded and the base is back.</summary>
@@ -143,6 +144,12 @@ public sealed class BattleDirector : Behaviour
 
     protected override void Update()
     {
+        if (!launched && stageId.Length == 0)
+        {
+            // No stage of its own: the battle the player starts is the one to follow.
+            if (BattleSession.current is null) return;
+            launched = true;
+        }
         if (!launched)
         {
             if (BootLoaderControl.instance?.stage != BootStage.HomeShown) return;
