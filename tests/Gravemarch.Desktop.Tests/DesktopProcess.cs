@@ -18,6 +18,21 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>
+    /// Whether a window can be opened here: with a DISPLAY as it is (<paramref name="xvfbRun"/>
+    /// null), else under xvfb-run. In CI a missing display fails the test instead.
+    /// </summary>
+    public static bool CanOpenWindow(Action<string> log, out string? xvfbRun)
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        xvfbRun = hasDisplay ? null : FindOnPath("xvfb-run");
+        if (hasDisplay || xvfbRun is not null) return true;
+        Assert.False(string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase),
+            "CI needs xvfb-run (or a DISPLAY) for the window test");
+        log("skipped: no DISPLAY and no xvfb-run");
+        return false;
+    }
+
     public static string? FindOnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
