@@ -18,19 +18,20 @@ internal static class DesktopProcess
         }
     }
 
+    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>
-    /// Whether a window can be opened here: with a DISPLAY as it is (<paramref name="xvfbRun"/>
-    /// null), else under xvfb-run. In CI a missing display fails the test instead.
+    /// What a window test runs under: null with a display, else the path of xvfb-run. Without
+    /// either the test is skipped (reported as skipped, not passed); in CI it fails instead.
     /// </summary>
-    public static bool CanOpenWindow(Action<string> log, out string? xvfbRun)
+    public static string? RequireDisplay()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        xvfbRun = hasDisplay ? null : FindOnPath("xvfb-run");
-        if (hasDisplay || xvfbRun is not null) return true;
-        Assert.False(string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase),
-            "CI needs xvfb-run (or a DISPLAY) for the window test");
-        log("skipped: no DISPLAY and no xvfb-run");
-        return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb is not null) return xvfb;
+        Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the window tests");
+        Skip.If(true, "no DISPLAY and no xvfb-run");
+        return null;
     }
 
     public static string? FindOnPath(string tool)

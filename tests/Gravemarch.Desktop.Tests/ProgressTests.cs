@@ -11,10 +11,10 @@ public class ProgressTests(ITestOutputHelper log)
         return doc.RootElement.Clone();
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_stage_won_in_the_window_is_still_won_with_the_same_purse_after_closing_and_starting_again()
     {
-        if (!DesktopProcess.CanOpenWindow(log.WriteLine, out var xvfb)) return;
+        var xvfb = DesktopProcess.RequireDisplay();
         var root = Path.Combine(Path.GetTempPath(), "gravemarch-progress-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(root, "data");
         try

@@ -12,10 +12,10 @@ public class WindowTests(ITestOutputHelper log)
         Assert.Contains(DesktopApp.NoDisplayMessage, r.stderr, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_draws_the_check_scene_and_saves_a_1280x720_screenshot()
     {
-        if (!DesktopProcess.CanOpenWindow(log.WriteLine, out var xvfb)) return;
+        var xvfb = DesktopProcess.RequireDisplay();
 
         var dir = Path.Combine(Path.GetTempPath(), "gravemarch-shots-" + Guid.NewGuid().ToString("N"));
         try

@@ -153,9 +153,10 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
         }
         var secret = req.Headers.Authorization is null ? bearerSecret?.Invoke() : null;
         if (!string.IsNullOrEmpty(secret)) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
+        var jobs = GameHost.Current.GetSystem<BackgroundJobs>();
         inFlight++;
         sentCount++;
-        _ = Task.Run(async () =>
+        jobs.Track(Task.Run(async () =>
         {
             ResponseData? reply;
             try
@@ -177,6 +178,6 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
                 inFlight--;
                 callback(reply);
             });
-        });
+        }));
     }
 }

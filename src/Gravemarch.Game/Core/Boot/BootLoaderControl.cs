@@ -151,6 +151,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
             return;
         }
         if (!isDoneTut || screens is null) return;
+        // A pause opened under the loading screen would stop the load it hides behind.
+        if (LoadSceneManager.instance is { isLoading: true } || GameHost.Current.scenes.isLoading) return;
         if (screens.OfferBackKey()) return;
         switch (SceneManager.GetActiveScene().name)
         {
@@ -160,6 +162,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
             case BootSceneName:
                 break;
             default:
+                // Once the battle has ended there is nothing left to pause.
+                if (Battle.MissionControl.instance is { isEndMission: true }) break;
                 screens.ShowPauseDialog();
                 break;
         }

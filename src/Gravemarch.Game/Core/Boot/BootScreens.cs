@@ -19,10 +19,12 @@ public static class BootScreens
         var home = ViewConfig.TemplatePath(ViewIndex.HomeView);
         if (!GameHost.Current.resources.HasTemplate(home))
         {
-            Resources.Register(home, static () => UIKit.ViewShell<HomeView>(nameof(ViewIndex.HomeView), ViewIndex.HomeView).gameObject);
+            HomeViewTemplate.Register();
         }
+        NoticeDialogTemplates.Register();
         ConnectionErrorDialog.reloadData = static () => BootLoaderControl.instance?.LoadData();
         var (views, dialogs) = InterfaceRoot.Create(ViewIndex.EmptyView);
+        HomeOverlay.Create(views);
         return new InterfaceScreens(views, dialogs);
     }
 }

@@ -70,6 +70,12 @@ public static class DialogConfig
         DialogIndex.SigninErrorDialog,
         DialogIndex.FactoryDialog,
         DialogIndex.ComebackDialog,
+        // Reached from the home view and the map; each waits for its template like any other.
+        DialogIndex.FinalDialog,
+        DialogIndex.FormationDialog,
+        DialogIndex.DailyQuestDialog,
+        DialogIndex.MainHouseDialog,
+        DialogIndex.HouseDialog,
     ];
 
     public const string TemplatePrefix = "Dialog/";

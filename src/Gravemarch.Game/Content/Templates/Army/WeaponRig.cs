@@ -1,5 +1,6 @@
 using Gravemarch.Game.Content.Sounds;
 using Gravemarch.Game.Units.Army;
+using Gravemarch.Game.Units.Enemy;
 
 namespace Gravemarch.Game.Content.Templates.Army;
 

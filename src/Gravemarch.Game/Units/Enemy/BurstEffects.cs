@@ -1,6 +1,6 @@
 using Gravemarch.Game.Content.Sounds;
 
-namespace Gravemarch.Game.Units.Army;
+namespace Gravemarch.Game.Units.Enemy;
 
 /// <summary>
 /// A burst where a shot or a throw lands: a flash, specks (or streaks, for nails) flying out to
