@@ -79,7 +79,6 @@ public sealed class DataLocalModel
     public void SaveData()
     {
         if (userData is null) return;
-        userData.saveCount++;
         store.SetString(DataPath.SAVE_KEY, UserDataJson.Serialize(userData));
         saveCount++;
     }
@@ -134,7 +133,7 @@ public sealed class DataLocalModel
         if (batchDirty)
         {
             batchDirty = false;
-            SaveData();
+            SaveChange();
         }
         foreach (var (value, path) in heard) DataTrigger.TriggerEventData(value, path);
         return result;
@@ -153,7 +152,16 @@ public sealed class DataLocalModel
     private void SaveOrDefer()
     {
         if (batchDepth > 0) batchDirty = true;
-        else SaveData();
+        else SaveChange();
+    }
+
+    // Only a change counts: writing a record taken from the service or made new leaves its
+    // count, so the device's copy is not taken for a newer one when nothing happened to it.
+    private void SaveChange()
+    {
+        if (userData is null) return;
+        userData.saveCount++;
+        SaveData();
     }
 
     private void Announce(object? value, string path)

@@ -166,4 +166,19 @@ public class DataLocalModelTests
         Assert.Equal(new[] { "gold=60" }, heard);
         Assert.Equal(1, store.writes);
     }
+
+    [Fact]
+    public void Only_changes_count_as_saves_of_the_record_not_taking_one_from_the_service()
+    {
+        model.LoadDataFromeServer(new UserData { saveCount = 9 });
+        model.SaveData();
+        Assert.Equal(9, UserDataJson.Deserialize(store.values[DataPath.SAVE_KEY])!.saveCount);
+        model.UpdateData("gold", 1);
+        model.Batch(() =>
+        {
+            model.UpdateData("gold", 2);
+            model.UpdateData("dollar", 3);
+        });
+        Assert.Equal(11, UserDataJson.Deserialize(store.values[DataPath.SAVE_KEY])!.saveCount);
+    }
 }
