@@ -3,6 +3,7 @@ using Gravemarch.Game.Config;
 using Gravemarch.Game.Content.Templates.Dialogs;
 using Gravemarch.Game.Content.Templates.Views;
 using Gravemarch.Game.Data;
+using Gravemarch.Game.Services.Ads;
 using Gravemarch.Game.Tests.Economy;
 using Gravemarch.Game.Tests.UI;
 using Gravemarch.Game.UI.Framework;
@@ -37,9 +38,8 @@ internal sealed class HomeDialogFixture
         Resources.Register(ViewConfig.TemplatePath(ViewIndex.HomeView), () => UIKit.ViewShell<ProbeView>("HomeView", ViewIndex.HomeView).gameObject);
         foreach (var index in DialogConfig.keys)
         {
-            var path = DialogConfig.TemplatePath(index);
-            if (GameHost.Current.resources.HasTemplate(path)) continue;
-            Resources.Register(path, () =>
+            if (Mine.Contains(index)) continue;
+            Resources.Register(DialogConfig.TemplatePath(index), () =>
             {
                 var shell = UIKit.DialogShell<ProbeDialog>(index.ToString(), index.ToString(), new Vector2(400, 300));
                 shell.dialog.animationDialog!.rect = null;
@@ -49,6 +49,27 @@ internal sealed class HomeDialogFixture
         (views, dialogs) = InterfaceRoot.Create(ViewIndex.HomeView);
         host.Tick(Frame);
         Run(0.6f);
+    }
+
+    /// <summary>The dialogs these tests are about; every other one is a probe.</summary>
+    public static readonly HashSet<DialogIndex> Mine =
+    [
+        DialogIndex.ArmyDialog, DialogIndex.ItemDialog, DialogIndex.StoreDialog, DialogIndex.FactoryDialog,
+        DialogIndex.HouseDialog, DialogIndex.MainHouseDialog, DialogIndex.ArchivementDialog, DialogIndex.DailyQuestDialog,
+        DialogIndex.FinalDialog,
+    ];
+
+    public ProbeDialog Probe(DialogIndex index) => (ProbeDialog)dialogs.GetDialog(index)!;
+
+    /// <summary>Rewarded videos that are watched to the end (or closed early); counts the shows.</summary>
+    public VideoStandIn Videos(bool watch = true)
+    {
+        var ads = new VideoStandIn { watch = watch };
+        new GameObject("Video").AddComponent<VideoAdsManager>().adsService = ads;
+        VideoAdsManager.instance!.adUnitId_Rewarded = "rewardedVideo";
+        new GameObject("Ads").AddComponent<AdsManager>();
+        host.Tick(Frame);
+        return ads;
     }
 
     public DataAPIController api => economy.api;
@@ -83,4 +104,21 @@ internal sealed class HomeDialogFixture
     public string TextAt(string path) => Find(path)?.GetComponent<Text>()?.text ?? throw new InvalidOperationException("no text at " + path);
 
     public bool IsOpen(DialogIndex index) => dialogs.listCurrentDialog.Contains(index) && dialogs.GetCurrentDialog(index, out _);
+}
+
+internal sealed class VideoStandIn : IAdsService
+{
+    public bool watch = true;
+    public int shows;
+    public bool isSupported => true;
+    public bool isInitialized => true;
+    public void Initialize(string gameId, bool testMode, IAdsListener listener) { }
+    public void Load(string adUnitId, IAdsListener listener) { }
+
+    public void Show(string adUnitId, IAdsListener listener)
+    {
+        shows++;
+        if (watch) listener.OnShowComplete(adUnitId, ShowCompletionState.COMPLETED);
+        else listener.OnShowComplete(adUnitId, ShowCompletionState.SKIPPED);
+    }
 }

@@ -12,6 +12,8 @@ public static partial class HomeDialogTemplates
     public static void Register()
     {
         Reg(DialogIndex.ArmyDialog, BuildArmy);
+        Reg(DialogIndex.ItemDialog, BuildItem);
+        Reg(DialogIndex.StoreDialog, BuildStore);
     }
 
     private static void Reg(DialogIndex index, Func<GameObject> build) => Resources.Register(DialogConfig.TemplatePath(index), build);
