@@ -42,6 +42,7 @@ internal static partial class BattleOptions
     public static void WriteReport(Utf8JsonWriter json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        BattleSession.Refresh();
         var r = BattleSession.current;
         if (r is null)
         {
@@ -60,6 +61,8 @@ internal static partial class BattleOptions
         json.WriteNumber("duration", Math.Round(r.duration, 2));
         json.WriteBoolean("recorded", r.recorded);
         json.WriteBoolean("first_clear", r.firstClear);
+        json.WriteString("wave", $"{r.wave}/{r.waves}");
+        json.WriteNumber("enemies_left", r.enemiesLeft);
         json.WriteEndObject();
     }
 }

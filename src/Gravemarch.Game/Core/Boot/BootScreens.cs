@@ -60,6 +60,12 @@ public sealed class InterfaceScreens(ViewManager views, DialogManager dialogs) :
     public void ShowSigninError(Action<bool> answer) =>
         dialogs.ShowDialog(DialogIndex.SigninErrorDialog, new SigninErrorDialogparam { callback = answer });
 
+    public void ShowSecretRefused(Action<bool> answer) =>
+        dialogs.ShowDialog(DialogIndex.SigninErrorDialog, new SigninErrorDialogparam { callback = answer, message = SecretRefusedMessage });
+
+    public const string SecretRefusedMessage =
+        "The server does not know this computer for your player id.\nEnter your recovery code in Settings, or play on this computer for now.";
+
     public string currentView => views.currentViewIndex.ToString();
 
     public IReadOnlyList<string> openDialogs => dialogs.listCurrentDialog.ConvertAll(static d => d.ToString());

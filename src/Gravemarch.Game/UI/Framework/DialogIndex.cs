@@ -174,4 +174,6 @@ public sealed class SigninErrorDialogparam : DialogParam
 {
     /// <summary>True: try the sign-in again.</summary>
     public Action<bool>? callback;
+    /// <summary>What went wrong, when not the game services' silence.</summary>
+    public string? message;
 }
