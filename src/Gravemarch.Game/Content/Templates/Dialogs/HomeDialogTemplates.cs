@@ -14,6 +14,7 @@ public static partial class HomeDialogTemplates
         Reg(DialogIndex.ArmyDialog, BuildArmy);
         Reg(DialogIndex.ItemDialog, BuildItem);
         Reg(DialogIndex.StoreDialog, BuildStore);
+        Reg(DialogIndex.FactoryDialog, BuildFactory);
     }
 
     private static void Reg(DialogIndex index, Func<GameObject> build) => Resources.Register(DialogConfig.TemplatePath(index), build);
