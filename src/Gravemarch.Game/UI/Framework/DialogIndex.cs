@@ -70,6 +70,10 @@ public static class DialogConfig
         DialogIndex.SigninErrorDialog,
         DialogIndex.FactoryDialog,
         DialogIndex.ComebackDialog,
+        DialogIndex.MainHouseDialog,
+        DialogIndex.DailyQuestDialog,
+        DialogIndex.HouseDialog,
+        DialogIndex.FinalDialog,
     ];
 
     public const string TemplatePrefix = "Dialog/";

@@ -15,6 +15,8 @@ public static partial class HomeDialogTemplates
         Reg(DialogIndex.ItemDialog, BuildItem);
         Reg(DialogIndex.StoreDialog, BuildStore);
         Reg(DialogIndex.FactoryDialog, BuildFactory);
+        Reg(DialogIndex.HouseDialog, BuildHouse);
+        Reg(DialogIndex.MainHouseDialog, BuildMainHouse);
     }
 
     private static void Reg(DialogIndex index, Func<GameObject> build) => Resources.Register(DialogConfig.TemplatePath(index), build);
