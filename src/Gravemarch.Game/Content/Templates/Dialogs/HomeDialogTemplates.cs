@@ -17,6 +17,9 @@ public static partial class HomeDialogTemplates
         Reg(DialogIndex.FactoryDialog, BuildFactory);
         Reg(DialogIndex.HouseDialog, BuildHouse);
         Reg(DialogIndex.MainHouseDialog, BuildMainHouse);
+        Reg(DialogIndex.ArchivementDialog, BuildArchivement);
+        Reg(DialogIndex.DailyQuestDialog, BuildDailyQuest);
+        Reg(DialogIndex.FinalDialog, BuildFinal);
     }
 
     private static void Reg(DialogIndex index, Func<GameObject> build) => Resources.Register(DialogConfig.TemplatePath(index), build);
