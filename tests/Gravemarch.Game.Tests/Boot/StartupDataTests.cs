@@ -76,7 +76,6 @@ public class StartupDataTests
         {
             Assert.True(h.Logged("chose new data : False"));
             Assert.Equal(h.data.Tables.configDefault!.gold, record.gold);
-            Assert.False(record.doneTut);
             // Not sent now: the service keeps the old record until the next push.
             Assert.Equal(4321, h.ServerRecord(BootHarness.FallbackUuid)!.gold);
         }
@@ -84,7 +83,7 @@ public class StartupDataTests
     }
 
     [Fact]
-    public void New_player_gets_a_new_record_stored_on_the_service_with_its_tutorial_still_to_do()
+    public void New_player_gets_a_new_record_whose_finished_tutorial_is_saved_and_pushed()
     {
         using var h = new BootHarness();
         h.Start();
@@ -92,13 +91,39 @@ public class StartupDataTests
 
         Assert.False(h.data.isLocal);
         Assert.True(h.Logged(" new data : False"));
-        var stored = h.ServerRecord(BootHarness.FallbackUuid);
-        Assert.NotNull(stored);
-        Assert.False(stored.doneTut);
         var record = h.data.dataModel.userData!;
         Assert.Equal(BootHarness.FallbackUuid, record.info.uuid);
-        Assert.False(record.doneTut);
+        // With no tutorial to play, the start-up marks it done the way its last step would.
+        Assert.True(record.doneTut);
+        Assert.True(h.DeviceRecord()!.doneTut);
+        Assert.True(h.Until(() => h.ServerRecord(BootHarness.FallbackUuid) is { doneTut: true }));
         Assert.Equal(0, h.screens.Count("ConfirmDataDialog"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_restart_on_the_same_folder_goes_on_with_the_record_won_before(bool offline, bool secondRunOnline)
+    {
+        using var h = new BootHarness();
+        LaunchOptions.offline = offline;
+        h.Start();
+        h.BootToHome();
+        h.data.dataModel.UpdateData(DataPath.CUR_STAGE, "ST0002");
+        h.data.dataModel.UpdateData(DataPath.GOLD, 4242);
+        h.Quit();
+
+        LaunchOptions.offline = offline && !secondRunOnline;
+        lock (h.log) h.log.Clear();
+        h.Start();
+        h.BootToHome();
+
+        var record = h.data.dataModel.userData!;
+        Assert.Equal("ST0002", record.current_Stage);
+        Assert.Equal(4242, record.gold);
+        Assert.False(h.Logged("Chua hoan tanh tut"));
+        Assert.False(h.Logged("Chua hoan tanh tut server"));
     }
 
     [Theory]
@@ -115,7 +140,6 @@ public class StartupDataTests
         h.BootToHome();
 
         var record = h.data.dataModel.userData!;
-        Assert.False(record.doneTut);
         Assert.Equal(h.data.Tables.configDefault!.gold, record.gold);
         Assert.True(h.Logged(onServer ? "Chua hoan tanh tut server" : "Chua hoan tanh tut"));
         Assert.Single(DataAPIController.ListBackups(h.backupFolder));
@@ -172,31 +196,34 @@ public class StartupDataTests
     }
 
     [Fact]
-    public void First_store_failing_switches_to_local_mode_and_nothing_is_pushed_until_quit()
+    public void A_refused_fetch_keeps_the_device_record_shows_the_sign_in_error_and_creates_nothing_on_the_service()
     {
         using var h = new BootHarness();
-        // Another credential owns this id, so this device gets 401 for the fetch and the store.
-        Assert.Equal(HttpStatusCode.OK, h.PutServerRecord(BootHarness.Record(BootHarness.FallbackUuid, gold: 1), credential: "someone-else-" + new string('x', 40)));
+        // Another credential owns this id, so this device gets 401.
+        var owner = "someone-else-" + new string('x', 40);
+        Assert.Equal(HttpStatusCode.OK, h.PutServerRecord(BootHarness.Record(DeviceUuid, gold: 1), credential: owner));
+        h.PutDeviceRecord(BootHarness.Record(DeviceUuid, gold: 100));
 
         h.Start();
+        h.BootUntil("SigninErrorDialog");
+        Assert.Equal(100, h.DeviceRecord()!.gold);
+
+        // Try again: the same refusal, the same question.
+        h.screens.pendingSignin!(true);
+        Assert.True(h.Until(() => h.screens.Count("SigninErrorDialog") == 2));
+
+        // Play on this machine alone.
+        h.screens.pendingSignin!(false);
         h.BootToHome();
-
-        Assert.True(h.Logged(" 1 error or new user  : 401"));
-        Assert.True(h.Logged(" CreateNewData error : 401"));
         Assert.True(h.data.isLocal);
-        Assert.False(h.data.dataModel.userData!.doneTut);
+        Assert.Equal(100, h.data.dataModel.userData!.gold);
         Assert.Equal(0, h.uploader.sent);
-
-        h.data.SaveDataToServer();
-        Assert.Equal(0, h.uploader.sent);
-
-        h.Quit();
-        Assert.Equal(1, h.uploader.sent);
-        Assert.True(h.Logged(CloudRecordUploader.FailLog));
+        Assert.Equal(0, h.screens.Count("ConnectionErrorDialog"));
+        Assert.False(h.Logged(" new data : False"));
     }
 
     [Fact]
-    public void Local_mode_sends_no_record_request_at_start_up_and_still_pushes_at_quit()
+    public void An_offline_run_sends_nothing_at_start_up_in_play_or_at_quit()
     {
         using var h = new BootHarness();
         LaunchOptions.offline = true;
@@ -207,13 +234,11 @@ public class StartupDataTests
 
         Assert.True(h.data.isLocal);
         Assert.Equal(250, h.data.dataModel.userData!.gold);
-        Assert.Equal(0, h.uploader.sent);
-        Assert.False(h.Logged(" 1 error or new user  : 404"));
-        Assert.Null(h.ServerRecord(DeviceUuid));
-
+        h.data.SaveDataToServer();
         h.Quit();
-        Assert.Equal(1, h.uploader.sent);
-        Assert.Equal(250, h.ServerRecord(DeviceUuid)!.gold);
+        Assert.Equal(0, HttpManager.instance!.sentCount);
+        Assert.Equal(0, h.uploader.sent);
+        Assert.Null(h.ServerRecord(DeviceUuid));
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public static class BootScene
         tableIcons.config = config;
         var http = Service<HttpManager>(t);
         http.bearerSecret = CloudIdentity.GetOrCreateSecret;
+        http.offline = LaunchOptions.offline;
         Service<GameTimestampManager>(t);
 
         var analytics = Service<AnalyticsManager>(t);
@@ -86,6 +87,7 @@ public static class BootScene
         var data = new DataAPIController(new DataLocalModel(new SaveFilesRecordStore()) { uploader = new CloudRecordUploader() })
         {
             analytics = analytics,
+            offline = LaunchOptions.offline,
         };
 
         var achievements = Service<ArchivementManager>(t);

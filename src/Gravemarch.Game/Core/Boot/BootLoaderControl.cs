@@ -16,6 +16,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
 {
     public const string BootSceneName = "Boot";
     public const string BufferSceneName = "Buffer";
+    public const string DamagedSaveTitle = "SAVE REPAIRED";
 
     /// <summary>Local mode: the record never goes through the cloud service (copied to the data facade at start).</summary>
     public bool isLocal;
@@ -36,10 +37,13 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
 
     /// <summary>
     /// Starts the tutorial for a new record and answers whether it is done. Until the game has a
-    /// tutorial there is nothing to guide, so it answers done: otherwise a new player's back key
-    /// (quit, pause) would never work.
+    /// tutorial there is nothing to guide, so it answers done and records that in the record:
+    /// otherwise a new player's back key (quit, pause) would never work, and the next start
+    /// would throw the record away as one that never finished the tutorial.
     /// </summary>
-    public Action<bool, Action<bool>> initTutorial = RecordTutorialState;
+    public Action<bool, Action<bool>> initTutorial;
+
+    public BootLoaderControl() => initTutorial = RecordTutorialState;
 
     /// <summary>Shows what the start-up is doing on the boot screen.</summary>
     public Action<string>? showStatus;
@@ -59,6 +63,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     {
         yield return new WaitForSeconds(0.1f);
         Data.isLocal = isLocal;
+        Data.rerunDataStep ??= LoadData;
         stage = BootStage.LoadingTables;
         showStatus?.Invoke("Loading the tables");
         var config = ConfigManager.instance ?? throw new InvalidOperationException("no config manager in the boot scene");
@@ -121,6 +126,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         {
             stage = BootStage.HomeShown;
             ProgressCheckManager.instance?.InitProcess();
+            // A damaged save is never replaced in silence.
+            if (Data.DamageNotice() is { } notice) screens.ShowMessage(DamagedSaveTitle, notice);
         });
     }
 
@@ -170,10 +177,13 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         data.SaveDataWhenOff();
     }
 
-    // Until the tutorial exists: a record that finished it is done, a new one is not.
-    private static void RecordTutorialState(bool isNew, Action<bool> callback)
+    // Until the tutorial exists every record counts as past it, and says so like the tutorial's
+    // last step would: saved and pushed.
+    private void RecordTutorialState(bool isNew, Action<bool> callback)
     {
         _ = isNew;
+        var data = dataModel ?? DataAPIController.instance;
+        if (data?.dataModel.userData is { doneTut: false }) data.DoneTutorial();
         callback(true);
     }
 }

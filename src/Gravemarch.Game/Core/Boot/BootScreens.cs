@@ -47,8 +47,11 @@ public sealed class InterfaceScreens(ViewManager views, DialogManager dialogs) :
     // The back key pauses a battle at whatever speed it runs; resuming returns to it.
     public void ShowPauseDialog() => dialogs.ShowDialog(DialogIndex.PauseDialog, new PauseDialogParam { timescale = Time.timeScale });
 
-    public void ShowConfirmData(UserData serverData, Action<bool> answer) =>
-        dialogs.ShowDialog(DialogIndex.ConfirmDataDialog, new ConfirmDataDialogParam { callBack = answer, data = serverData });
+    public void ShowConfirmData(UserData serverData, Action<bool> answer, ConfirmDataText? text = null) =>
+        dialogs.ShowDialog(DialogIndex.ConfirmDataDialog, new ConfirmDataDialogParam { callBack = answer, data = serverData, text = text });
+
+    public void ShowMessage(string title, string message) =>
+        dialogs.ShowDialog(DialogIndex.MessageDialog, new MessageDialogparam { title = title, message = message });
 
     public void ShowConnectionError() => dialogs.ShowDialog(DialogIndex.ConnectionErrorDialog);
 

@@ -158,6 +158,8 @@ public sealed class ConfirmDataDialogParam : DialogParam
     /// <summary>True: keep the server's record; false: start a new one.</summary>
     public Action<bool>? callBack;
     public UserData? data;
+    /// <summary>Other words for another question; the usual ones when null.</summary>
+    public Core.Boot.ConfirmDataText? text;
 }
 
 public sealed class GoldDailyNoticeDialogparam : DialogParam

@@ -154,7 +154,7 @@ public static class ArmyTemplates
         unit.shadowTemplate = Shadow;
         unit.reloadTime = kind.reloadTime;
         unit.currentDamage = kind.effect;
-        root.AddComponent<ArmyFeatureNormal>();
+        WeaponRig.AddFeature(root, kind.id);
         root.AddComponent<ArmyDataBiding>().animator = animator;
         var aim = root.AddComponent<QD_AimTarget>();
         aim.transGun = gun.transform;
@@ -208,6 +208,8 @@ public static class ArmyTemplates
             shells.groundY = -10f;
             weapon.shells = shells;
         }
+
+        WeaponRig.Arm(kind.id, muzzle, weapon, particles);
 
         // Enemies attack units through this marker; a stun reaches the unit from it.
         var target = new GameObject("Target") { layer = GameConfig.TargetOfEnemyLayerIndex };

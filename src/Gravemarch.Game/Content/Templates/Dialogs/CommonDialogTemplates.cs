@@ -102,6 +102,8 @@ public static class CommonDialogTemplates
         var s = UIKit.DialogShell<ConfirmDataDialog>(nameof(ConfirmDataDialog), "SAVED GAME FOUND", new Vector2(700f, 540f), closeButton: false);
         var d = s.dialog;
         var intro = UIKit.Label("Message", s.body, "This account already has progress on the server.\nContinue it, or start a new game?", TextStyle.Body, TextAnchor.UpperCenter);
+        d.messageLB = intro;
+        d.titleLB = s.title;
         intro.rectTransform.Fill(0, 0, 0, 0);
         intro.rectTransform.anchorMin = new Vector2(0f, 1f);
         intro.rectTransform.offsetMin = new Vector2(0f, -62f);
