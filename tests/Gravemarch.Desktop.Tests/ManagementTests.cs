@@ -27,22 +27,22 @@ public class ManagementTests(ITestOutputHelper log)
         Directory.CreateDirectory(root);
         string R(string name) => Path.Combine(root, name + ".json");
         var script = Path.Combine(root, "input.txt");
-        // Each screen opens as its home button opens it; every action after that is a pointer
-        // move, press and release over the control, raycast through the dialog like a mouse.
+        // Every step is a pointer move, press and release over the control's centre, raycast
+        // through the view or the dialog like a mouse: the home view's dock opens each screen.
         File.WriteAllText(script, $"""
             at 6.0 report {R("start")}
-            at 6.2 dialog ArmyDialog
+            at 6.2 click-path Canvas/HomeView/Dock/btnArmCap
             at 7.4 click-path {Army}Body/deck_Object/WALL_001/Slot_1/btn_showInfo
             at 7.9 click-path {Army}Body/deck_Object/WALL_001/Slot_1/btn_info
             at 8.5 click-path {Army}Body/infoObject/btnUpgrade
             at 9.0 report {R("upgraded")}
             at 9.2 click-path {Army}btnClose
-            at 10.4 dialog ItemDialog
+            at 10.4 click-path Canvas/HomeView/Dock/btnItem
             at 11.6 click-path {Item}Body/List/Content/ITEM_001
             at 12.1 click-path {Item}Body/Info/btnCollect
             at 12.6 report {R("crafted")}
             at 12.8 click-path {Item}btnClose
-            at 14.0 dialog StoreDialog
+            at 14.0 click-path Canvas/HomeView/Dock/btnStore
             at 15.2 click-path {Store}Body/Offer1/btnBuy
             at 15.7 report {R("bought")}
             at 16.0 quit
@@ -53,7 +53,6 @@ public class ManagementTests(ITestOutputHelper log)
             log.WriteLine(r.stderr);
             Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
             Assert.DoesNotContain("no active interface object", r.stderr, StringComparison.Ordinal);
-            Assert.DoesNotContain("could not be shown", r.stderr, StringComparison.Ordinal);
 
             using var start = Record(R("start"));
             using var upgraded = Record(R("upgraded"));

@@ -84,17 +84,15 @@ public sealed class ArchivementDialogTests : IDisposable
         Assert.Equal(new[] { "ACH_B:100", "ACH_C:100", "ACH_B:100", "ACH_C:100" }, reports.ids);
     }
 
-    [Theory]
-    [InlineData(DialogIndex.DailyQuestDialog, ViewIndex.HomeView)]
-    [InlineData(DialogIndex.FinalDialog, ViewIndex.EmptyView)]
-    public void The_daily_quest_and_final_notices_open_and_close(DialogIndex index, ViewIndex after)
+    [Fact]
+    public void The_daily_quest_notice_opens_and_closes_back_to_the_home_view()
     {
         var f = Fixture();
-        f.Open<BaseDialog>(index);
-        Assert.True(f.IsOpen(index));
-        f.Click(index + "/Panel/Body/Buttons/btnOk");
+        f.Open<DailyQuestDialog>(DialogIndex.DailyQuestDialog);
+        Assert.Equal(ViewIndex.EmptyView, f.views.currentViewIndex);
+        f.Click("DailyQuestDialog/Panel/Body/Buttons/btnOk");
         f.Run(1.2f);
-        Assert.False(f.IsOpen(index));
-        Assert.Equal(after, f.views.currentViewIndex);
+        Assert.False(f.IsOpen(DialogIndex.DailyQuestDialog));
+        Assert.Equal(ViewIndex.HomeView, f.views.currentViewIndex);
     }
 }

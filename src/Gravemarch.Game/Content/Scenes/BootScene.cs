@@ -49,7 +49,7 @@ public static class BootScene
     public static void Build(IBootScreens? screens)
     {
         // The synthesiser and the interface icons get going on other threads while the screens are painted.
-        BootSounds.Warm();
+        GameHost.Current.GetSystem<BackgroundJobs>().Track(BootSounds.Warm());
         var interfaceIcons = Task.Run(static () => IconBaker.BakeCached(IconCatalog.Interface()));
 
         var camGo = new GameObject("Boot Camera");
@@ -262,7 +262,7 @@ public static class BootScene
         private void BeginBake()
         {
             var tables = config!.Tables;
-            baking = Task.Run(() => IconBaker.BakeCached(IconCatalog.FromTables(tables)));
+            baking = GameHost.Current.GetSystem<BackgroundJobs>().Run(() => IconBaker.BakeCached(IconCatalog.FromTables(tables)));
         }
 
         protected override void Update()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Gravemarch.Engine.UI;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Data;
@@ -119,36 +118,4 @@ public sealed class DailyQuestDialog : BaseDialog
     public void OnClose() => HomeScreens.CloseToHome(this);
 
     public override void OnBackAndroid() => OnClose();
-}
-
-/// <summary>The end of the road for now: the last stage is won and more are coming.</summary>
-public sealed class FinalDialog : BaseDialog
-{
-    public void OnClose() => Close();
-
-    public override void OnBackAndroid() => OnClose();
-}
-
-/// <summary>A picture that slowly breathes in and out, each swell taking one to three seconds of real time.</summary>
-public sealed class FinalDialogEffect : Behaviour
-{
-    public Image? imageEffect;
-    public float alapha = 1f;
-
-    protected override void Start()
-    {
-        imageEffect ??= GetComponent<Image>();
-        StartCoroutine(Breathe());
-    }
-
-    private IEnumerator Breathe()
-    {
-        while (imageEffect.IsAlive())
-        {
-            alapha = alapha < 1f ? 1f : 0f;
-            float d = GameRandom.Range(1f, 3f);
-            imageEffect.TweenColorAlpha(alapha, d).SetUpdate(true).SetTarget(imageEffect);
-            yield return new WaitForSecondsRealtime(d);
-        }
-    }
 }

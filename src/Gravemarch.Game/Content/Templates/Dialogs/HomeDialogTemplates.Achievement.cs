@@ -2,7 +2,6 @@ using Gravemarch.Engine.UI;
 using Gravemarch.Game.Content.Icons;
 using Gravemarch.Game.UI.Framework;
 using Gravemarch.Game.UI.Home;
-using EUI = Gravemarch.Engine.UI.UI;
 
 namespace Gravemarch.Game.Content.Templates.Dialogs;
 
@@ -70,24 +69,6 @@ public static partial class HomeDialogTemplates
             IconAt("Mark", row.transform, "icon_check", 10f, 6f, 36f);
             LabelAt("Text", row.transform, tips[i], 58f, 0f, 620f, 48f, TextStyle.Body);
         }
-        var rowButtons = UIKit.ButtonRow(b);
-        var ok = UIKit.Button("btnOk", rowButtons, "OK", ButtonStyle.Primary);
-        ok.onClick.AddListener(d.OnClose);
-        return s.root;
-    }
-
-    private static GameObject BuildFinal()
-    {
-        var s = Screen<FinalDialog>("MORE TO COME", new Vector2(700f, 440f));
-        var d = s.dialog;
-        s.close!.onClick.AddListener(d.OnClose);
-        var b = s.body;
-        var glow = EUI.CreateImage("Glow", b, UITheme.Gold with { a = 0.6f }, UITheme.GlowSprite);
-        glow.rectTransform.At(644f / 2f - 110f, -30f, 220f, 220f);
-        glow.raycastTarget = false;
-        glow.gameObject.AddComponent<FinalDialogEffect>().imageEffect = glow;
-        IconAt("Star", b, IconCatalog.StarFull, 644f / 2f - 60f, 20f, 120f);
-        LabelAt("Message", b, "You have held every wall there is.\nNew stages are on their way.", 0f, 160f, 644f, 80f, TextStyle.Body, TextAnchor.MiddleCenter);
         var rowButtons = UIKit.ButtonRow(b);
         var ok = UIKit.Button("btnOk", rowButtons, "OK", ButtonStyle.Primary);
         ok.onClick.AddListener(d.OnClose);

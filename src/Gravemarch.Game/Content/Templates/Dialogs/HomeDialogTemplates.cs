@@ -19,7 +19,6 @@ public static partial class HomeDialogTemplates
         Reg(DialogIndex.MainHouseDialog, BuildMainHouse);
         Reg(DialogIndex.ArchivementDialog, BuildArchivement);
         Reg(DialogIndex.DailyQuestDialog, BuildDailyQuest);
-        Reg(DialogIndex.FinalDialog, BuildFinal);
     }
 
     private static void Reg(DialogIndex index, Func<GameObject> build) => Resources.Register(DialogConfig.TemplatePath(index), build);
