@@ -116,8 +116,17 @@ public sealed partial class DataAPIController
     /// <summary>Energy that finishes the running production now (never below 0); <paramref name="remainTime"/> its seconds left.</summary>
     public int FactoryEnergyCost(out int remainTime)
     {
-        var d = configDefault;
         CheckTimeProgressFactory(out remainTime);
+        return FactoryEnergyCost(remainTime, configDefault);
+    }
+
+    /// <summary>
+    /// Energy for <paramref name="remainTime"/> seconds of production: one point per
+    /// timeFactor / numberEnergyFactory seconds (whole seconds), rounded half to even, never below 0.
+    /// </summary>
+    public static int FactoryEnergyCost(int remainTime, ConfigDefault d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
         if (remainTime <= 0) return 0;
         var rate = d.numberEnergyFactory == 0 ? 0 : d.timeFactor / d.numberEnergyFactory;
         // With less than a second per point the rate has no integer form; the outright price is the most it can cost.
