@@ -31,6 +31,7 @@ internal sealed class Replay
         && !relative.EndsWith(".tmp", StringComparison.Ordinal)
         && !relative.StartsWith(CloudLink.DatabaseFile, StringComparison.Ordinal)
         && !relative.StartsWith(DesktopPlatformServices.DeviceIdFileName, StringComparison.Ordinal)
+        && !relative.StartsWith(Gravemarch.Game.Online.CloudIdentity.FileName, StringComparison.Ordinal)
         && !relative.StartsWith(SaveStore.FolderName + "/" + SaveStore.FileNameOf(Gravemarch.Game.Online.CloudIdentity.SecretKey), StringComparison.Ordinal);
 
     public static Replay Begin(DesktopOptions options, int seed, string dataFolder)

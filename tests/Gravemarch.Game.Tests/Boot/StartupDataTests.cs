@@ -76,8 +76,8 @@ public class StartupDataTests
         {
             Assert.True(h.Logged("chose new data : False"));
             Assert.Equal(h.data.Tables.configDefault!.gold, record.gold);
-            // Not sent now: the service keeps the old record until the next push.
-            Assert.Equal(4321, h.ServerRecord(BootHarness.FallbackUuid)!.gold);
+            // Not sent by the choice itself; the next push, the tutorial's done mark, replaces the old record.
+            Assert.True(h.Until(() => h.ServerRecord(BootHarness.FallbackUuid)?.gold == record.gold));
         }
         Assert.Equal(record.gold, h.DeviceRecord()!.gold);
     }
