@@ -74,8 +74,8 @@ public sealed partial class DataAPIController
     public void ClaimFactory(Action<Dictionary<string, ResourceObjectData>?, bool>? callBack)
     {
         var current = dataModel.Read<Dictionary<string, ResourceObjectData>?>(DataPath.DIC_FACTORY);
-        // Without a production there is nothing to claim; a claim would only redraw the offer for free.
-        if (current is not { Count: > 0 } || !CheckTimeProgressFactory(out _))
+        // No production at all has nothing to grant; an empty one is claimed like any other.
+        if (current is null || !CheckTimeProgressFactory(out _))
         {
             callBack?.Invoke(null, false);
             return;
