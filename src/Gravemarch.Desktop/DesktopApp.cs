@@ -41,6 +41,8 @@ public static class DesktopApp
             return ExitUsage;
         }
 
+        if (options.naiveHorde is { } figures) return NaiveHorde.Run(figures, options.frames ?? HeadlessDefaultFrames, output, error);
+
         InputScript? script = null;
         if (options.inputScriptPath is { } scriptPath)
         {
@@ -96,6 +98,7 @@ public static class DesktopApp
         // Set before the boot scene makes the client.
         Gravemarch.Game.Online.HttpManager.UseHandlerForTests(recording?.network.Recorder() ?? replay?.network.Player());
         RegisterContent();
+        if (options.horde is { } horde) Gravemarch.Game.Content.Scenes.HordeScene.count = horde;
         BattleOptions.Install(options);
         using var cloud = CloudLink.Start(options, error, replaying: replay is not null);
         if (!host.scenes.Exists(options.scene))
@@ -114,7 +117,7 @@ public static class DesktopApp
             else
             {
                 host.scenes.LoadAsync(options.scene);
-                code = new DesktopWindow(host, options, feed, error).Run();
+                code = new DesktopWindow(host, options, feed, error) { output = output }.Run();
             }
             Finish(host, options, error);
             if (recording is not null && !SaveRecording(recording, options.recordPath!, error)) code = ExitFailure;

@@ -151,6 +151,17 @@ public sealed class ArmyLabDirector : Behaviour, IArmyMission, IEnemyEvents, IEn
 
     protected override void Start()
     {
+        enemyTable = LoadUnitTables("ArmyLab");
+
+        Place(ArmyLabScene.WallUnits, ArmyLabScene.WallX + 0.1f, ArmyLabScene.WallHeight, 1.35f);
+        Place(ArmyLabScene.PlatformUnits, ArmyLabScene.PlatformX + 0.1f, ArmyLabScene.PlatformHeight, 2.1f);
+        // A few zombies already in the field, so shots fly from the first second.
+        for (int i = 0; i < 6; i++) Spawn(Order[i], new Vector3(5f + i * 1.6f, 0, ArmyLabScene.LaneZ[i]));
+    }
+
+    /// <summary>The army, enemy and default tables a scene without the boot chain needs; returns the enemy table.</summary>
+    internal static ConfigEnemy? LoadUnitTables(string scene)
+    {
         var cm = ConfigManager.instance;
         if (cm is null)
         {
@@ -159,16 +170,11 @@ public sealed class ArmyLabDirector : Behaviour, IArmyMission, IEnemyEvents, IEn
         }
         var errors = new List<string>();
         var loaded = ConfigTables.LoadAll(p => Resources.Load<TextAsset>(p)?.text, errors);
-        foreach (var e in errors) Debug.LogError("ArmyLab: " + e);
+        foreach (var e in errors) Debug.LogError(scene + ": " + e);
         cm.Tables.configArmy ??= loaded.configArmy;
         cm.Tables.configDefault ??= loaded.configDefault;
         cm.Tables.configEnemy ??= loaded.configEnemy;
-        enemyTable = cm.Tables.configEnemy;
-
-        Place(ArmyLabScene.WallUnits, ArmyLabScene.WallX + 0.1f, ArmyLabScene.WallHeight, 1.35f);
-        Place(ArmyLabScene.PlatformUnits, ArmyLabScene.PlatformX + 0.1f, ArmyLabScene.PlatformHeight, 2.1f);
-        // A few zombies already in the field, so shots fly from the first second.
-        for (int i = 0; i < 6; i++) Spawn(Order[i], new Vector3(5f + i * 1.6f, 0, ArmyLabScene.LaneZ[i]));
+        return cm.Tables.configEnemy;
     }
 
     private void Place(string[] ids, float x, float y, float spacing)

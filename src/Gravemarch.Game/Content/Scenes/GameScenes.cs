@@ -12,5 +12,6 @@ public static class GameScenes
         EnemyLabScene.Register();
         ArmyLabScene.Register();
         BattlefieldScenes.Register();
+        HordeScene.Register();
     }
 }
