@@ -43,6 +43,8 @@ public sealed record DesktopOptions
     public int? naiveHorde { get; init; }
     /// <summary>Play battle after battle headless for this many minutes, one line per battle.</summary>
     public double? soakMinutes { get; init; }
+    /// <summary>Print the developer log lines too (they always go to the log file in the data folder).</summary>
+    public bool verbose { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -69,6 +71,7 @@ public static class CommandLine
           --naive-horde N     draw N plain figures with raylib's primitives and print the same frame stats
           --soak MINUTES      with --headless: play battle after battle, one line per battle
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
+          --verbose           also print the developer log lines kept in gravemarch.log in the data folder
           --help              show this text
         """;
 
@@ -105,6 +108,9 @@ public static class CommandLine
                     break;
                 case "--offline" when Flag():
                     o = o with { offline = true };
+                    break;
+                case "--verbose" when Flag():
+                    o = o with { verbose = true };
                     break;
                 case "--cloud-url":
                 {

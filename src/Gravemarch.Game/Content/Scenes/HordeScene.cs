@@ -1,11 +1,6 @@
-using Gravemarch.Game.Battle;
 using Gravemarch.Game.Battle.Hub;
 using Gravemarch.Game.Cameras;
-using Gravemarch.Game.Config;
-using Gravemarch.Game.Content.Templates.Enemies;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Data;
-using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Units.Enemy;
 
 namespace Gravemarch.Game.Content.Scenes;
@@ -78,7 +73,7 @@ public static class HordeScene
 /// Keeps the horde at its size: places the gunners, fills the field, and sends every fallen
 /// zombie back from the spawn line a few at a time.
 /// </summary>
-public sealed class HordeDirector : Behaviour, IArmyMission, IEnemyEvents, IEnemyGoal
+public sealed class HordeDirector : LabBattleDirector
 {
     /// <summary>Zombies brought back per frame at most, so a volley that kills many does not stall one frame.</summary>
     public const int RespawnPerFrame = 8;
@@ -86,95 +81,47 @@ public sealed class HordeDirector : Behaviour, IArmyMission, IEnemyEvents, IEnem
 
     public int count = HordeScene.DefaultCount;
     public readonly List<Transform> stands = new();
-    public readonly List<ArmyControl> units = new();
-    public int alive;
-    public int dead;
-    public int spawned;
-
-    // The horde never ends, so no unit is ever told to leave.
-    event Action<bool>? IArmyMission.OnEndMission { add { } remove { } }
-
-    private ConfigEnemy? enemyTable;
     private int owed;
     private int next;
 
-    protected override void Awake()
+    protected override void OnFieldReady()
     {
-        ArmyBattleLinks.Current.mission = this;
-        var links = EnemyBattleLinks.Current;
-        links.events = this;
-        links.goal = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        var army = ArmyBattleLinks.Current;
-        if (ReferenceEquals(army.mission, this)) army.mission = null;
-        var links = EnemyBattleLinks.Current;
-        if (ReferenceEquals(links.events, this)) links.events = null;
-        if (ReferenceEquals(links.goal, this)) links.goal = null;
-    }
-
-    protected override void Start()
-    {
-        enemyTable = ArmyLabDirector.LoadUnitTables(HordeScene.Name);
+        goal = new Vector3(HordeScene.GoalX - 1f, 0f, 0f);
         PlaceGunners();
         // The first crowd fills the field from the wall's reach to the spawn line.
         for (int i = 0; i < count; i++)
         {
             float x = 9f + (HordeScene.SpawnX + 4f - 9f) * GameRandom.Range(0f, 1f);
-            Spawn(new Vector3(x, 0f, GameRandom.Range(-HordeScene.FieldHalfWidth, HordeScene.FieldHalfWidth)));
+            SpawnNext(new Vector3(x, 0f, GameRandom.Range(-HordeScene.FieldHalfWidth, HordeScene.FieldHalfWidth)));
         }
     }
 
     /// <summary>One gunner per stand, then the rest along the wall's walkways between them.</summary>
     private void PlaceGunners()
     {
-        var spots = new List<(Vector3 at, Vector3 forward)>();
-        foreach (var s in stands) spots.Add((s.position, s.forward));
+        var spots = new List<Vector3>();
+        foreach (var s in stands) spots.Add(s.position);
         for (int i = 0; spots.Count < GunnerCount && i < BattlefieldScenes.TowerZ.Length - 1; i++)
-        {
-            float z = (BattlefieldScenes.TowerZ[i] + BattlefieldScenes.TowerZ[i + 1]) / 2f;
-            spots.Add((new Vector3(BattlefieldScenes.WallX - 0.1f, 2.16f, z), Vector3.UnitX));
-        }
-        for (int i = 0; spots.Count < GunnerCount; i++) spots.Add((new Vector3(-1.2f, 0f, -3f + i * 1.5f), Vector3.UnitX));
-        for (int i = 0; i < GunnerCount && i < spots.Count; i++)
-        {
-            var pos = new ArmyPositionData { index = i, postion = spots[i].at, forward = spots[i].forward };
-            var unit = ArmyControl.CreateUnit(pos, new DeployArmyData { army_id = HordeScene.Gunners[i % HordeScene.Gunners.Length], index_Slot = i });
-            if (unit is not null) units.Add(unit);
-        }
+            spots.Add(new Vector3(BattlefieldScenes.WallX - 0.1f, 2.16f, (BattlefieldScenes.TowerZ[i] + BattlefieldScenes.TowerZ[i + 1]) / 2f));
+        for (int i = 0; spots.Count < GunnerCount; i++) spots.Add(new Vector3(-1.2f, 0f, -3f + i * 1.5f));
+        for (int i = 0; i < GunnerCount; i++) PlaceUnit(HordeScene.Gunners[i % HordeScene.Gunners.Length], spots[i], i);
     }
 
-    public Vector3 GetEnemyGoal() => new(HordeScene.GoalX - 1f, 0f, 0f);
-
-    public void EnemyDead(EnemyControl e)
+    public override void EnemyDead(EnemyControl e)
     {
-        dead++;
-        alive--;
+        base.EnemyDead(e);
         owed++;
     }
 
-    private void Spawn(Vector3 at)
-    {
-        string id = HordeScene.Kinds[next++ % HordeScene.Kinds.Length];
-        var cf = enemyTable?.GetRecordByKey(id);
-        var template = Resources.Load(EnemyTemplates.PathPrefix + id);
-        if (cf is null || template is null) return;
-        var go = Instantiate(template, at, Quat.LookRotation(-Vector3.UnitX, Vector3.UnitY));
-        var e = go.GetComponent<EnemyControl>();
-        if (e is null) return;
-        e.Setup(new CreateEnemyData(cf));
-        alive++;
-        spawned++;
-    }
+    private void SpawnNext(Vector3 at) => Spawn(HordeScene.Kinds[next++ % HordeScene.Kinds.Length], at);
 
     protected override void Update()
     {
+        base.Update();
         for (int i = 0; i < RespawnPerFrame && owed > 0; i++)
         {
             owed--;
-            Spawn(new Vector3(HordeScene.SpawnX + GameRandom.Range(0f, 4f), 0f, GameRandom.Range(-HordeScene.FieldHalfWidth, HordeScene.FieldHalfWidth)));
+            SpawnNext(new Vector3(HordeScene.SpawnX + GameRandom.Range(0f, 4f), 0f, GameRandom.Range(-HordeScene.FieldHalfWidth, HordeScene.FieldHalfWidth)));
         }
     }
 }
