@@ -111,7 +111,11 @@ public static class DesktopApp
         try
         {
             int code;
-            if (options.headless)
+            if (options.soakMinutes is not null)
+            {
+                code = Soak.Run(host, options, output);
+            }
+            else if (options.headless)
             {
                 code = RunHeadless(host, options, feed, replay is not null, output);
             }
