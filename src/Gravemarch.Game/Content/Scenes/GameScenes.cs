@@ -14,5 +14,6 @@ public static class GameScenes
         WeaponLabScene.Register();
         BossLabScene.Register();
         BattlefieldScenes.Register();
+        HordeScene.Register();
     }
 }
