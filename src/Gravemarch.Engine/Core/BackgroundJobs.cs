@@ -38,7 +38,7 @@ public sealed class BackgroundJobs : EngineSystem
     public Task Track(Task task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        if (!task.IsCompleted) running.Add(task);
+        if (!task.IsCompleted && !running.Contains(task)) running.Add(task);
         return task;
     }
 
