@@ -100,10 +100,15 @@ internal static class CloudBench
 
     private static double Q(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
 
+    /// <summary>
+    /// A record of exactly <paramref name="kb"/> KB. The padding is random so that no engine
+    /// gets to store a compressed sliver of it.
+    /// </summary>
     private static string Body(string uuid, int kb)
     {
         var head = $$"""{"info":{"uuid":"{{uuid}}"},"pad":" """.TrimEnd();
-        return head + new string('x', kb * 1024 - head.Length - 2) + "\"}";
+        var pad = kb * 1024 - head.Length - 2;
+        return head + Convert.ToBase64String(RandomNumberGenerator.GetBytes(pad))[..pad] + "\"}";
     }
 
     private static double RawSqlite(string path, int kb, TimeSpan duration)

@@ -21,6 +21,11 @@ public sealed class BattleResult
     /// <summary>The result was written into the player data by the end dialog.</summary>
     public bool recorded;
     public bool firstClear;
+    /// <summary>Wave group reached (1-based) and the stage's group count.</summary>
+    public int wave;
+    public int waves;
+    /// <summary>Spawned enemies still on the field.</summary>
+    public int enemiesLeft;
 }
 
 /// <summary>Follows the battles of the current run: each mission start opens a result, its end and recording fill it.</summary>
@@ -40,18 +45,37 @@ public static class BattleSession
         BattleExit.ResultRecorded += OnRecorded;
     }
 
+    private static MissionControl? live;
+
     private static void OnStarted(MissionControl m)
     {
         var r = new BattleResult { stage = m.cf_Stage.stage_id };
         results.Add(r);
+        live = m;
         m.OnEndMission += won =>
         {
             r.result = won ? "won" : "lost";
-            r.kills = m.kills;
-            r.enemiesThrough = m.numberEnemyPass;
-            r.duration = m.endTime - m.startTime;
+            Fill(r, m, m.endTime - m.startTime);
             r.loot = m.itemcollects.Values.Concat(m.itemWheels.Values).Select(x => x.Clone()).ToList();
         };
+    }
+
+    /// <summary>Brings a battle still running up to date, so a report taken mid-battle shows how far it got.</summary>
+    public static void Refresh()
+    {
+        var r = current;
+        if (r is null || r.result != "running" || live is not { } m || !m.IsAlive()) return;
+        Fill(r, m, Time.time - m.startTime);
+    }
+
+    private static void Fill(BattleResult r, MissionControl m, float duration)
+    {
+        r.kills = m.kills;
+        r.enemiesThrough = m.numberEnemyPass;
+        r.duration = duration;
+        r.wave = Math.Min(m.indexWaveGroup + 1, m.cf_Waves.Count);
+        r.waves = m.cf_Waves.Count;
+        r.enemiesLeft = m.enemies.Count;
     }
 
     private static void OnRecorded(ConfigStageRecord stage, bool won, int star, bool isNew)
@@ -70,6 +94,7 @@ public static class BattleSession
 /// </summary>
 public sealed class BattleDirector : Behaviour
 {
+    /// <summary>The stage to start from the base; empty follows the battle the player starts.</summary>
     public string stageId = "";
     public bool autoplay;
     /// <summary>Quit the application once the battle's result is recorded and the base is back.</summary>
@@ -119,6 +144,12 @@ public sealed class BattleDirector : Behaviour
 
     protected override void Update()
     {
+        if (!launched && stageId.Length == 0)
+        {
+            // No stage of its own: the battle the player starts is the one to follow.
+            if (BattleSession.current is null) return;
+            launched = true;
+        }
         if (!launched)
         {
             if (BootLoaderControl.instance?.stage != BootStage.HomeShown) return;

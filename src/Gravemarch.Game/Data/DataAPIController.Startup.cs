@@ -298,7 +298,7 @@ public sealed partial class DataAPIController
             Debug.LogError("no dialog to report the refused sign-in");
             return;
         }
-        dialogs.ShowSigninError(tryAgain =>
+        dialogs.ShowSecretRefused(tryAgain =>
         {
             if (tryAgain && rerunDataStep is { } rerun)
             {

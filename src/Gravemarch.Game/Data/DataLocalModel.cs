@@ -154,6 +154,14 @@ public sealed class DataLocalModel
         DataTrigger.TriggerEventData(dataNew, path + "/" + key);
     }
 
+    /// <summary>Announces every field of the record on its path, for screens to show a record that was replaced whole.</summary>
+    public void AnnounceAll()
+    {
+        if (userData is null) return;
+        foreach (var f in typeof(UserData).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            DataTrigger.TriggerEventData(f.GetValue(userData), f.Name);
+    }
+
     public void SaveDataToServer()
     {
         if (userData is null) return;

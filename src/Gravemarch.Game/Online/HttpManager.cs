@@ -108,6 +108,17 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
         Send(req, callback);
     }
 
+    /// <summary>The record fetch with a given secret instead of this install's (trying a recovery code).</summary>
+    public void OnPostWithSecret(string userID, string urlAdd, string secret, Action<ResponseData?> callback)
+    {
+        var req = new HttpRequestMessage(HttpMethod.Post, Url(urlAdd)) { Content = new ByteArrayContent([]) };
+        req.Content.Headers.ContentType = new MediaTypeHeaderValue(JsonType) { CharSet = "UTF-8" };
+        req.Headers.TryAddWithoutValidation("uuid", userID);
+        req.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
+        req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
+        Send(req, callback);
+    }
+
     private static TimeSpan? RetryAfter(HttpResponseMessage resp)
     {
         var header = resp.Headers.RetryAfter;
@@ -140,7 +151,7 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
             queue.Post(() => callback(null));
             return;
         }
-        var secret = bearerSecret?.Invoke();
+        var secret = req.Headers.Authorization is null ? bearerSecret?.Invoke() : null;
         if (!string.IsNullOrEmpty(secret)) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
         var jobs = GameHost.Current.GetSystem<BackgroundJobs>();
         inFlight++;

@@ -74,6 +74,8 @@ internal sealed class ScriptedScreens : IBootScreens
         messages.Add(title + ": " + message);
     }
 
+    public void ShowSecretRefused(Action<bool> answer) => ShowSigninError(answer);
+
     public void ShowConnectionError()
     {
         calls.Add("ConnectionErrorDialog");

@@ -98,6 +98,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         services.InitLogin((isLogin, id) =>
         {
             Debug.Log("init GameServiceManager done !!!!");
+            // A player id taken from a recovery code outlives a lost record on this install.
+            if (!isLogin && CloudIdentity.uuid is { } recovered) id = recovered;
             data.InitData(id, LoadBufer, isLogin);
         });
     }
@@ -114,6 +116,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     private void OnBufferLoaded(bool isNew)
     {
         initUI?.SetActive(false);
+        if (Data.dataModel.userData?.info?.uuid is { Length: > 0 } owner) CloudIdentity.Bind(owner);
         initTutorial(isNew, done => isDoneTut = done);
         ArchivementManager.instance?.OnStart();
         if (screens is null)
@@ -148,6 +151,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
             return;
         }
         if (!isDoneTut || screens is null) return;
+        // A pause opened under the loading screen would stop the load it hides behind.
+        if (LoadSceneManager.instance is { isLoading: true } || GameHost.Current.scenes.isLoading) return;
         if (screens.OfferBackKey()) return;
         switch (SceneManager.GetActiveScene().name)
         {
@@ -157,6 +162,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
             case BootSceneName:
                 break;
             default:
+                // Once the battle has ended there is nothing left to pause.
+                if (Battle.MissionControl.instance is { isEndMission: true }) break;
                 screens.ShowPauseDialog();
                 break;
         }

@@ -19,10 +19,12 @@ public static class BootScreens
         var home = ViewConfig.TemplatePath(ViewIndex.HomeView);
         if (!GameHost.Current.resources.HasTemplate(home))
         {
-            Resources.Register(home, static () => UIKit.ViewShell<HomeView>(nameof(ViewIndex.HomeView), ViewIndex.HomeView).gameObject);
+            HomeViewTemplate.Register();
         }
+        NoticeDialogTemplates.Register();
         ConnectionErrorDialog.reloadData = static () => BootLoaderControl.instance?.LoadData();
         var (views, dialogs) = InterfaceRoot.Create(ViewIndex.EmptyView);
+        HomeOverlay.Create(views);
         return new InterfaceScreens(views, dialogs);
     }
 }
@@ -57,6 +59,12 @@ public sealed class InterfaceScreens(ViewManager views, DialogManager dialogs) :
 
     public void ShowSigninError(Action<bool> answer) =>
         dialogs.ShowDialog(DialogIndex.SigninErrorDialog, new SigninErrorDialogparam { callback = answer });
+
+    public void ShowSecretRefused(Action<bool> answer) =>
+        dialogs.ShowDialog(DialogIndex.SigninErrorDialog, new SigninErrorDialogparam { callback = answer, message = SecretRefusedMessage });
+
+    public const string SecretRefusedMessage =
+        "The server does not know this computer for your player id.\nEnter your recovery code in Settings, or play on this computer for now.";
 
     public string currentView => views.currentViewIndex.ToString();
 

@@ -34,6 +34,9 @@ public interface IBootScreens
     /// <summary>The sign-in got no answer in time; either button answers.</summary>
     void ShowSigninError(Action<bool> answer);
 
+    /// <summary>The service refused this install's secret for the player id: try again (true) or play on this machine (false).</summary>
+    void ShowSecretRefused(Action<bool> answer);
+
     /// <summary>Name of the current view, or "None".</summary>
     string currentView { get; }
 

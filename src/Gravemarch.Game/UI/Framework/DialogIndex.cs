@@ -70,6 +70,12 @@ public static class DialogConfig
         DialogIndex.SigninErrorDialog,
         DialogIndex.FactoryDialog,
         DialogIndex.ComebackDialog,
+        // Reached from the home view and the map; each waits for its template like any other.
+        DialogIndex.FinalDialog,
+        DialogIndex.FormationDialog,
+        DialogIndex.DailyQuestDialog,
+        DialogIndex.MainHouseDialog,
+        DialogIndex.HouseDialog,
     ];
 
     public const string TemplatePrefix = "Dialog/";
@@ -168,4 +174,6 @@ public sealed class SigninErrorDialogparam : DialogParam
 {
     /// <summary>True: try the sign-in again.</summary>
     public Action<bool>? callback;
+    /// <summary>What went wrong, when not the game services' silence.</summary>
+    public string? message;
 }

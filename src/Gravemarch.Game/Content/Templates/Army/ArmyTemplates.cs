@@ -28,6 +28,9 @@ public sealed class ArmyStandShadow : BlobShadow
 /// <summary>The templates "Army/" + id (fighting units) and "Army UI/" + id (display models) of every army kind.</summary>
 public static class ArmyTemplates
 {
+    /// <summary>Blows an enemy spends on a unit before it pushes past (units cannot be destroyed).</summary>
+    public const int ArmyHoldBlows = 8;
+
     private static SoldierLook Look(string uniform, string vest, string pants, ArmyHeadgear head, string headColor, ArmyPack pack) =>
         new(uniform, vest, pants, head, headColor, pack);
 
@@ -219,7 +222,10 @@ public static class ArmyTemplates
         col.height = 1.8f;
         col.center = new Vector3(0, 0.9f, 0);
         col.isTrigger = true;
-        target.AddComponent<TargetOfEnemyDetect>().enemyAttackType = EnemyTargetType.army_item;
+        var marker = target.AddComponent<TargetOfEnemyDetect>();
+        marker.enemyAttackType = EnemyTargetType.army_item;
+        // A unit has no hit points: an attacker it cannot kill shoves past it after a while.
+        marker.holdBlows = ArmyHoldBlows;
 
         var fx = new GameObject("Effects");
         fx.transform.SetParent(root.transform, false);
