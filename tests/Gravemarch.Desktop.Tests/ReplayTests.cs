@@ -82,9 +82,17 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(before, Snapshot(In("first")));
         // What is shared with a replay carries no secret of the player's.
         var file = File.ReadAllText(In("run.replay"));
-        using var secret = JsonDocument.Parse(File.ReadAllText(Path.Combine(In("first"), "save", "CLOUD_SECRET.json")));
-        Assert.DoesNotContain(secret.RootElement.GetProperty("value").GetString()!, file, StringComparison.Ordinal);
-        Assert.DoesNotContain("cloud.db", file, StringComparison.Ordinal);
+        using var secret = JsonDocument.Parse(File.ReadAllText(Path.Combine(In("first"), Gravemarch.Game.Online.CloudIdentity.FileName)));
+        var value = secret.RootElement.GetProperty("secret").GetString()!;
+        using var doc = JsonDocument.Parse(file);
+        var files = doc.RootElement.GetProperty("files").EnumerateObject().ToList();
+        Assert.Contains(files, static f => f.Name.StartsWith("save/", StringComparison.Ordinal));
+        Assert.All(files, f =>
+        {
+            Assert.True(f.Name.StartsWith("prefs.json", StringComparison.Ordinal) || f.Name.StartsWith("save/", StringComparison.Ordinal), f.Name);
+            Assert.DoesNotContain(value, System.Text.Encoding.UTF8.GetString(f.Value.GetBytesFromBase64()), StringComparison.Ordinal);
+        });
+        Assert.DoesNotContain(value, file, StringComparison.Ordinal);
     }
 
     private static void CopyFolder(string from, string to)
