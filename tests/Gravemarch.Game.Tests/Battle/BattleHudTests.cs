@@ -45,7 +45,7 @@ public class BattleHudTests : IDisposable
         var hud = link.hud!;
         Assert.Same(hud, f.mission.ingameView);
         Assert.Equal("Wave 1 / 2", TextAt(Bar + "Wave/Value"));
-        Assert.Equal("0 / 5", TextAt(Bar + "Through/Value"));
+        Assert.Equal("5 / 5", TextAt(Bar + "Through/Value"));
         Assert.Equal("0", TextAt(Bar + "Kills/Value"));
 
         f.KillOne();
@@ -55,13 +55,17 @@ public class BattleHudTests : IDisposable
         Assert.Equal("0", TextAt(Bar + "Dollar/Value"));
 
         f.mission.UpdateNumberEnemyPass(2);
-        Assert.Equal("2 / 5", TextAt(Bar + "Through/Value"));
+        Assert.Equal("3 / 5", TextAt(Bar + "Through/Value"));
 
         f.KillOne();
         f.RunSeconds(0.1f);
         Assert.Equal("Wave 2 / 2", TextAt(Bar + "Wave/Value"));
         Assert.Equal("2", TextAt(Bar + "Kills/Value"));
         Assert.Equal("6", TextAt(Bar + "Gold/Value"));
+
+        // Enemies still counted past the loss never take the lives below zero.
+        f.mission.UpdateNumberEnemyPass(7);
+        Assert.Equal("0 / 5", TextAt(Bar + "Through/Value"));
     }
 
     [Fact]
@@ -74,7 +78,7 @@ public class BattleHudTests : IDisposable
         var link = new GameObject("BattleHud").AddComponent<BattleHudLink>();
         f.RunSeconds(0.1f);
         Assert.Equal("Wave 1 / 2", TextAt(Bar + "Wave/Value"));
-        Assert.Equal("1 / 5", TextAt(Bar + "Through/Value"));
+        Assert.Equal("4 / 5", TextAt(Bar + "Through/Value"));
         Assert.Equal("1", TextAt(Bar + "Kills/Value"));
         Assert.Equal("3", TextAt(Bar + "Gold/Value"));
         Assert.Equal(3, link.hud!.gold);

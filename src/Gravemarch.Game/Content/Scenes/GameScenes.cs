@@ -11,6 +11,8 @@ public static class GameScenes
         UiGalleryScene.Register();
         EnemyLabScene.Register();
         ArmyLabScene.Register();
+        WeaponLabScene.Register();
+        BossLabScene.Register();
         BattlefieldScenes.Register();
     }
 }

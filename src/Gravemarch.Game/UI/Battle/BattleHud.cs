@@ -83,7 +83,8 @@ public sealed class BattleHud : BaseView, IMissionView
         enemyPass = number;
         if (passText is not null)
         {
-            passText.text = N(number) + " / " + N(passLimit);
+            // The heart shows the lives left: how many more may get through.
+            passText.text = N(Math.Clamp(passLimit - number, 0, passLimit)) + " / " + N(passLimit);
             passText.color = number * 2 >= passLimit && number > 0 ? UITheme.TextBad : UITheme.TextTitle;
         }
     }
