@@ -181,14 +181,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
             ingameView?.AddItemFromWheel(itemData);
             return;
         }
-        var template = Resources.Load("Item/" + cf.item_id);
-        if (template is null)
-        {
-            Debug.LogError("MissionControl: no template Item/" + cf.item_id);
-            return;
-        }
-        var go = Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        go.SendMessage<ISupportItemSetup>(s => s.Setup(cf));
+        Units.Items.ItemControl.Create(cf, null, Vector3.Zero);
     }
 
     // ---------------------------------------------------------------- waves
@@ -335,10 +328,4 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         if (ReferenceEquals(army.mission, this)) army.mission = null;
         base.OnDestroy();
     }
-}
-
-/// <summary>A support item's set-up with its record, when it is created from a wheel prize.</summary>
-public interface ISupportItemSetup
-{
-    void Setup(ConfigItemRecord cfItem);
 }

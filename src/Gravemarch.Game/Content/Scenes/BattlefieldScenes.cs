@@ -55,6 +55,7 @@ public static class BattlefieldScenes
     {
         EnemyTemplates.Register();
         ArmyTemplates.Register();
+        Templates.Items.ItemTemplates.Register();
         Templates.Dialogs.BattleDialogTemplates.Register();
         UI.Battle.BattleHud.RegisterTemplate();
         for (int i = 0; i < Fields.Count; i++)

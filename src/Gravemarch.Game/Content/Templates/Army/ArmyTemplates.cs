@@ -155,6 +155,9 @@ public static class ArmyTemplates
         unit.reloadTime = kind.reloadTime;
         unit.currentDamage = kind.effect;
         root.AddComponent<ArmyFeatureNormal>();
+        // Support items reach the unit through these.
+        root.AddComponent<Units.Items.Army_ApplyItemSupport_Damage>();
+        root.AddComponent<Units.Items.Army_ApplyItemSupport_FreeStune>();
         root.AddComponent<ArmyDataBiding>().animator = animator;
         var aim = root.AddComponent<QD_AimTarget>();
         aim.transGun = gun.transform;
