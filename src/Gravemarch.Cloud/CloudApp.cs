@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Net.Http.Headers;
 
 namespace Gravemarch.Cloud;
 
@@ -33,10 +33,22 @@ internal static class CloudApp
     /// overrides the listening address; when null the host's configuration ("--urls",
     /// ASPNETCORE_URLS) decides, falling back to <paramref name="defaultUrl"/>.
     /// </summary>
-    public static WebApplication Build(CloudOptions options, string[] args, string? url, string defaultUrl, bool embedded)
+    public static async Task<WebApplication> BuildAsync(CloudOptions options, string[] args, string? url, string defaultUrl, bool embedded)
     {
-        var store = CloudStore.Open(options.DbPath, options.KeptVersions, options.Clock);
+        var store = await RecordStores.OpenAsync(options).ConfigureAwait(false);
+        try
+        {
+            return Build(options, store, args, url, defaultUrl, embedded);
+        }
+        catch
+        {
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
 
+    private static WebApplication Build(CloudOptions options, IRecordStore store, string[] args, string? url, string defaultUrl, bool embedded)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = args,
@@ -73,40 +85,51 @@ internal static class CloudApp
             k.Limits.MaxRequestBodySize = DrainLimit(options.MaxBodyBytes);
         });
 
-        builder.Services.AddSingleton(store);
-        builder.Services.AddRateLimiter(o =>
+        // Created by the container so that disposing the app closes the store.
+        builder.Services.AddSingleton(_ => store);
+        if (options.KnownProxies.Count > 0)
         {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                RateLimitPartition.GetFixedWindowLimiter(PartitionKey(ctx), _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = options.RatePermits,
-                    Window = options.RateWindow,
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                }));
-            o.OnRejected = (ctx, _) =>
+            builder.Services.Configure<ForwardedHeadersOptions>(o =>
             {
-                var wait = ctx.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
-                    ? retryAfter
-                    : options.RateWindow;
-                var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
-                ctx.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-                return ValueTask.CompletedTask;
-            };
-        });
+                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                o.ForwardLimit = 1;
+                o.KnownIPNetworks.Clear();
+                o.KnownProxies.Clear();
+                foreach (var proxy in options.KnownProxies)
+                {
+                    o.KnownProxies.Add(proxy);
+                }
+            });
+        }
 
         var app = builder.Build();
-        app.Use((ctx, next) =>
+        _ = app.Services.GetRequiredService<IRecordStore>();
+        if (!embedded)
+        {
+            app.Logger.LogInformation("storing records in {Store}", store.Description);
+        }
+
+        if (options.KnownProxies.Count > 0)
+        {
+            app.UseForwardedHeaders();
+        }
+
+        var limits = new RequestLimits(options);
+        app.Use(async (ctx, next) =>
         {
             // Records and the clock must never come from a cache.
             ctx.Response.Headers.CacheControl = "no-store";
-            return next(ctx);
-        });
-        app.UseRateLimiter();
+            if (!limits.Address.TryTake(AddressKey(ctx), out var wait))
+            {
+                await TooManyRequests(ctx, wait).ExecuteAsync(ctx);
+                return;
+            }
 
-        app.MapPost(GetDataPath, (HttpContext ctx) => GetData(ctx, store));
-        app.MapPost(CreateDataPath, (Func<HttpContext, Task<IResult>>)(ctx => CreateData(ctx, store, options.MaxBodyBytes)));
+            await next(ctx);
+        });
+
+        app.MapPost(GetDataPath, (Func<HttpContext, Task<IResult>>)(ctx => GetData(ctx, store, limits)));
+        app.MapPost(CreateDataPath, (Func<HttpContext, Task<IResult>>)(ctx => CreateData(ctx, store, limits, options)));
         app.MapGet(ServerTimePath, () => Results.Text(FormatTime(options.Clock.GetUtcNow()), "text/plain; charset=utf-8"));
         return app;
     }
@@ -123,27 +146,46 @@ internal static class CloudApp
     internal static string FormatTime(DateTimeOffset now) =>
         now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
 
+    private static string AddressKey(HttpContext ctx) => RequestLimits.AddressKey(ctx.Connection.RemoteIpAddress);
+
     /// <summary>
     /// One window per player id and presented credential: someone who knows a player's id but
     /// not the secret fills a window of their own and cannot lock the player out.
     /// </summary>
-    private static string PartitionKey(HttpContext ctx)
+    private static string PlayerKey(HttpContext ctx, string uuid)
     {
-        var uuid = ctx.Request.Headers[UuidHeader];
-        if (uuid.Count == 0)
-        {
-            return "a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown");
-        }
-
         var auth = ctx.Request.Headers.Authorization.ToString();
         var credential = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(auth)).AsSpan(0, 8));
-        return "u:" + credential + ":" + uuid[0];
+        return credential + ":" + uuid;
+    }
+
+    private static IResult TooManyRequests(HttpContext ctx, TimeSpan wait)
+    {
+        ctx.Response.Headers.RetryAfter = RequestLimits.Seconds(wait).ToString(CultureInfo.InvariantCulture);
+        return Problem(StatusCodes.Status429TooManyRequests, "too many requests; see Retry-After");
+    }
+
+    /// <summary>
+    /// The player's own window, then the address's budget of failed secrets; null when the
+    /// request may go on.
+    /// </summary>
+    private static IResult? Limit(HttpContext ctx, RequestLimits limits, string uuid)
+    {
+        if (!limits.Player.TryTake(PlayerKey(ctx, uuid), out var wait)
+            || limits.Failures.IsSpent(AddressKey(ctx), out wait))
+        {
+            return TooManyRequests(ctx, wait);
+        }
+
+        return null;
     }
 
     private static IResult Problem(int status, string text) => Results.Text(text, "text/plain; charset=utf-8", statusCode: status);
 
-    private static IResult Unauthorized(HttpContext ctx)
+    private static IResult Unauthorized(HttpContext ctx, RequestLimits limits)
     {
+        // Guesses cost the guessing address, not the player whose id is guessed at.
+        limits.Failures.Count(AddressKey(ctx));
         ctx.Response.Headers.WWWAuthenticate = "Bearer";
         return Problem(StatusCodes.Status401Unauthorized, "missing or wrong secret for this uuid");
     }
@@ -194,7 +236,7 @@ internal static class CloudApp
             return null;
         }
 
-        return CloudStore.HashSecret(token.ToString());
+        return RecordStore.HashSecret(token.ToString());
     }
 
     // The token syntax of bearer credentials: base64 or base64url characters, then optional "=" padding.
@@ -219,42 +261,58 @@ internal static class CloudApp
         return i == token.Length;
     }
 
-    private static IResult GetData(HttpContext ctx, CloudStore store)
+    private static async Task<IResult> GetData(HttpContext ctx, IRecordStore store, RequestLimits limits)
     {
         if (ReadUuid(ctx) is not { } uuid)
         {
             return Problem(StatusCodes.Status400BadRequest, "missing or malformed uuid header");
+        }
+
+        if (Limit(ctx, limits, uuid) is { } limited)
+        {
+            return limited;
         }
 
         if (ReadSecretHash(ctx) is not { } hash)
         {
-            return Unauthorized(ctx);
+            return Unauthorized(ctx, limits);
         }
 
-        return store.TryFetch(uuid, hash, out var record) switch
+        var (outcome, record) = await store.FetchAsync(uuid, hash);
+        return outcome switch
         {
             FetchOutcome.Found => Results.Text(record!, "application/json; charset=utf-8"),
             FetchOutcome.NotFound => Problem(StatusCodes.Status404NotFound, "no record for this uuid"),
-            _ => Unauthorized(ctx),
+            _ => Unauthorized(ctx, limits),
         };
     }
 
-    private static async Task<IResult> CreateData(HttpContext ctx, CloudStore store, int maxBodyBytes)
+    private static async Task<IResult> CreateData(HttpContext ctx, IRecordStore store, RequestLimits limits, CloudOptions options)
     {
         if (ReadUuid(ctx) is not { } uuid)
         {
             return Problem(StatusCodes.Status400BadRequest, "missing or malformed uuid header");
         }
 
-        if (ReadSecretHash(ctx) is not { } hash || store.CheckSecret(uuid, hash) == SecretCheck.Mismatch)
+        if (Limit(ctx, limits, uuid) is { } limited)
         {
-            return Unauthorized(ctx);
+            return limited;
         }
 
-        var body = await ReadBodyAsync(ctx, maxBodyBytes);
+        if (ReadSecretHash(ctx) is not { } hash || await store.CheckSecretAsync(uuid, hash) == SecretCheck.Mismatch)
+        {
+            return Unauthorized(ctx, limits);
+        }
+
+        if (!IsJsonUtf8(ctx.Request.ContentType))
+        {
+            return Problem(StatusCodes.Status415UnsupportedMediaType, "Content-Type must be application/json; charset=UTF-8");
+        }
+
+        var body = await ReadBodyAsync(ctx, options.MaxBodyBytes);
         if (body is null)
         {
-            return Problem(StatusCodes.Status413PayloadTooLarge, "record larger than " + maxBodyBytes + " bytes");
+            return Problem(StatusCodes.Status413PayloadTooLarge, "record larger than " + options.MaxBodyBytes + " bytes");
         }
 
         if (ParseRecordFor(body, uuid) is not { } record)
@@ -262,12 +320,20 @@ internal static class CloudApp
             return Problem(StatusCodes.Status400BadRequest, "body is not a JSON record whose info/uuid equals the uuid header");
         }
 
-        return store.TryStore(uuid, hash, record, out var version) switch
+        var result = await store.StoreAsync(uuid, hash, record, AddressKey(ctx), options.BindPermits, options.BindWindow);
+        return result.Outcome switch
         {
-            StoreOutcome.Stored => Results.Text("{\"version\":" + version.ToString(CultureInfo.InvariantCulture) + "}", "application/json; charset=utf-8"),
-            _ => Unauthorized(ctx),
+            StoreOutcome.Stored => Results.Text("{\"version\":" + result.Version.ToString(CultureInfo.InvariantCulture) + "}", "application/json; charset=utf-8"),
+            StoreOutcome.BindLimited => TooManyRequests(ctx, result.RetryAfter),
+            _ => Unauthorized(ctx, limits),
         };
     }
+
+    /// <summary>application/json, in UTF-8 when a charset is named at all.</summary>
+    internal static bool IsJsonUtf8(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var type)
+        && string.Equals(type.MediaType.Value, "application/json", StringComparison.OrdinalIgnoreCase)
+        && (type.Charset.Length == 0 || HeaderUtilities.RemoveQuotes(type.Charset).Equals("utf-8", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>
     /// The whole body, or null when it exceeds the limit. A body somewhat over the limit is read to

@@ -13,7 +13,7 @@ public sealed class CloudServer : IAsyncDisposable
     private readonly WebApplication _app;
     private bool _stopped;
 
-    private CloudServer(WebApplication app, string baseUrl, string dbPath)
+    private CloudServer(WebApplication app, string baseUrl, string? dbPath)
     {
         _app = app;
         BaseUrl = baseUrl;
@@ -23,8 +23,8 @@ public sealed class CloudServer : IAsyncDisposable
     /// <summary>The bound base URL without a trailing "/", e.g. "http://127.0.0.1:49731".</summary>
     public string BaseUrl { get; }
 
-    /// <summary>Full path of the SQLite database the service stores records in.</summary>
-    public string DbPath { get; }
+    /// <summary>Full path of the SQLite database the service stores records in; null on PostgreSQL.</summary>
+    public string? DbPath { get; }
 
     /// <summary>
     /// Opens (or creates) the database at <paramref name="dbPath"/> and starts listening on
@@ -40,7 +40,7 @@ public sealed class CloudServer : IAsyncDisposable
 
     internal static async Task<CloudServer> StartAsync(CloudOptions options, string url, CancellationToken cancellationToken = default)
     {
-        var app = CloudApp.Build(options, [], url, url, embedded: true);
+        var app = await CloudApp.BuildAsync(options, [], url, url, embedded: true).ConfigureAwait(false);
         try
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -53,7 +53,7 @@ public sealed class CloudServer : IAsyncDisposable
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var bound = addresses?.FirstOrDefault() ?? url;
-        return new CloudServer(app, bound.TrimEnd('/'), app.Services.GetRequiredService<CloudStore>().Path);
+        return new CloudServer(app, bound.TrimEnd('/'), (app.Services.GetRequiredService<IRecordStore>() as SqliteRecordStore)?.Path);
     }
 
     /// <summary>Stops listening, letting requests in flight finish; every stored record is already on disk.</summary>
@@ -68,7 +68,7 @@ public sealed class CloudServer : IAsyncDisposable
         await _app.StopAsync(cancellationToken).ConfigureAwait(false);
     }
 
-    /// <summary>Stops the service if it still runs and releases it.</summary>
+    /// <summary>Stops the service if it still runs and releases it, closing its database.</summary>
     public async ValueTask DisposeAsync()
     {
         await StopAsync().ConfigureAwait(false);

@@ -1,24 +1,33 @@
 using System.Globalization;
+using System.Net;
 
 namespace Gravemarch.Cloud;
 
 /// <summary>
-/// Standalone host and admin commands:
-///   --db PATH [--urls URL]          serve (default URL http://127.0.0.1:8080)
-///   --db PATH --versions UUID       list the kept versions of a player's record
-///   --db PATH --restore UUID VER    make a kept version current again
-///   --db PATH --unbind UUID         forget the secret bound to a player id
+/// Standalone host and operator commands:
+///   --db PATH | --postgres CONNECTION   where records are kept
+///   [--urls URL] [--rate-limit N] [--bind-limit N] [--known-proxy IP]...   serve
+///   --versions UUID                     list the kept versions of a player's record
+///   --restore UUID VER                  make a kept version current again
+///   --recovery-code UUID                issue a new recovery code; the old secret stops working
 /// </summary>
 internal static class Program
 {
     internal const string DefaultUrl = "http://127.0.0.1:8080";
 
+    /// <summary>Keeps a password off the command line, where every user of the machine can read it.</summary>
+    internal const string PostgresVariable = "GRAVEMARCH_CLOUD_POSTGRES";
+
     internal static async Task<int> Main(string[] args)
     {
         string? db = null;
+        var postgres = Environment.GetEnvironmentVariable(PostgresVariable);
         string? command = null;
         var commandArgs = new List<string>();
         var hostArgs = new List<string>();
+        int? rateLimit = null;
+        int? bindLimit = null;
+        var proxies = new List<IPAddress>();
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -26,8 +35,38 @@ internal static class Program
                 case "--db" when i + 1 < args.Length:
                     db = args[++i];
                     break;
+                case "--postgres" when i + 1 < args.Length:
+                    postgres = args[++i];
+                    break;
+                case "--rate-limit" or "--bind-limit" when i + 1 < args.Length:
+                    if (!int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        await Console.Error.WriteLineAsync($"{args[i]} takes a whole number of at least 1, not '{args[i + 1]}'");
+                        return 64;
+                    }
+
+                    if (args[i] == "--rate-limit")
+                    {
+                        rateLimit = n;
+                    }
+                    else
+                    {
+                        bindLimit = n;
+                    }
+
+                    i++;
+                    break;
+                case "--known-proxy" when i + 1 < args.Length:
+                    if (!IPAddress.TryParse(args[++i], out var proxy))
+                    {
+                        await Console.Error.WriteLineAsync($"--known-proxy takes an IP address, not '{args[i]}'");
+                        return 64;
+                    }
+
+                    proxies.Add(proxy);
+                    break;
                 case "--versions" when i + 1 < args.Length:
-                case "--unbind" when i + 1 < args.Length:
+                case "--recovery-code" when i + 1 < args.Length:
                     command = args[i];
                     commandArgs.Add(args[++i]);
                     break;
@@ -36,6 +75,10 @@ internal static class Program
                     commandArgs.Add(args[++i]);
                     commandArgs.Add(args[++i]);
                     break;
+                case "--unbind":
+                    // Left the id for whoever came next; the host must not start in its place either.
+                    await Console.Error.WriteLineAsync("--unbind is gone: give the verified owner a new code with --recovery-code UUID");
+                    return 64;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return 0;
@@ -45,20 +88,32 @@ internal static class Program
             }
         }
 
-        if (db is null)
+        if (db is null && string.IsNullOrEmpty(postgres))
         {
-            await Console.Error.WriteLineAsync("--db PATH is required.\n" + Usage);
+            await Console.Error.WriteLineAsync("--db PATH or --postgres CONNECTION is required.\n" + Usage);
             return 64;
+        }
+
+        var options = new CloudOptions { DbPath = db, PostgresConnection = string.IsNullOrEmpty(postgres) ? null : postgres, KnownProxies = proxies };
+        if (rateLimit is { } r)
+        {
+            options = options.WithRateLimit(r);
+        }
+
+        if (bindLimit is { } b)
+        {
+            options = options with { BindPermits = b };
         }
 
         try
         {
             if (command is not null)
             {
-                return RunCommand(CloudStore.Open(db), command, commandArgs);
+                await using var store = await RecordStores.OpenAsync(options);
+                return await RunCommandAsync(store, command, commandArgs);
             }
 
-            await using var app = CloudApp.Build(new CloudOptions { DbPath = db }, [.. hostArgs], null, DefaultUrl, embedded: false);
+            await using var app = await CloudApp.BuildAsync(options, [.. hostArgs], null, DefaultUrl, embedded: false);
             await app.RunAsync();
             return 0;
         }
@@ -70,19 +125,19 @@ internal static class Program
     }
 
     private const string Usage = """
-        usage: Gravemarch.Cloud --db PATH [--urls URL]
-               Gravemarch.Cloud --db PATH --versions UUID
-               Gravemarch.Cloud --db PATH --restore UUID VERSION
-               Gravemarch.Cloud --db PATH --unbind UUID
+        usage: Gravemarch.Cloud (--db PATH | --postgres CONNECTION) [--urls URL] [--rate-limit N] [--bind-limit N] [--known-proxy IP]...
+               Gravemarch.Cloud (--db PATH | --postgres CONNECTION) --versions UUID
+               Gravemarch.Cloud (--db PATH | --postgres CONNECTION) --restore UUID VERSION
+               Gravemarch.Cloud (--db PATH | --postgres CONNECTION) --recovery-code UUID
         """;
 
-    private static int RunCommand(CloudStore store, string command, List<string> args)
+    private static async Task<int> RunCommandAsync(IRecordStore store, string command, List<string> args)
     {
         var uuid = args[0];
         switch (command)
         {
             case "--versions":
-                var versions = store.ListVersions(uuid);
+                var versions = await store.ListVersionsAsync(uuid);
                 if (versions.Count == 0)
                 {
                     Console.WriteLine($"no record for {uuid}");
@@ -100,13 +155,13 @@ internal static class Program
             case "--restore":
                 if (!long.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
                 {
-                    Console.Error.WriteLine($"not a version number: {args[1]}");
+                    await Console.Error.WriteLineAsync($"not a version number: {args[1]}");
                     return 64;
                 }
 
-                if (store.Restore(uuid, version) is not { } restored)
+                if (await store.RestoreAsync(uuid, version) is not { } restored)
                 {
-                    Console.Error.WriteLine($"version {version} of {uuid} is not kept; see --versions");
+                    await Console.Error.WriteLineAsync($"version {version} of {uuid} is not kept; see --versions");
                     return 1;
                 }
 
@@ -114,9 +169,17 @@ internal static class Program
                 return 0;
 
             default:
-                var unbound = store.Unbind(uuid);
-                Console.WriteLine(unbound ? $"unbound {uuid}; the next secret presented binds" : $"{uuid} had no bound secret");
-                return unbound ? 0 : 1;
+                var secret = RecoveryCode.NewSecret();
+                if (!await store.ReplaceSecretAsync(uuid, RecordStore.HashSecret(secret)))
+                {
+                    await Console.Error.WriteLineAsync($"no record for {uuid}; nothing to recover");
+                    return 1;
+                }
+
+                // Shown once to the operator for the verified owner; only its hash is kept.
+                Console.WriteLine($"The old secret of {uuid} no longer works. Recovery code for its verified owner:");
+                Console.WriteLine(RecoveryCode.Format(uuid, secret));
+                return 0;
         }
     }
 }

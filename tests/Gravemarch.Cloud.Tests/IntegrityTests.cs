@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Gravemarch.Cloud.Tests;
 
 public sealed class IntegrityTests : IDisposable
@@ -9,19 +7,21 @@ public sealed class IntegrityTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     /// <summary>A healthy database with enough records to span many pages.</summary>
-    private string MakeDatabase()
+    private async Task<string> MakeDatabaseAsync()
     {
         var path = Path.Combine(_dir.Path, "cloud.db");
-        var store = CloudStore.Open(path, keptVersions: 1000);
-        var hash = CloudStore.HashSecret(TestService.NewSecret());
-        for (var i = 0; i < 200; i++)
+        await using (var store = SqliteRecordStore.Open(path, keptVersions: 1000))
         {
-            var uuid = "QD_0_" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
-            Assert.Equal(StoreOutcome.Stored, store.TryStore(uuid, hash, TestService.Record(uuid, i) + new string(' ', 500), out _));
+            var hash = RecordStore.HashSecret(TestService.NewSecret());
+            await Task.WhenAll(Enumerable.Range(0, 200).Select(async i =>
+            {
+                var uuid = "QD_0_" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+                var result = await store.StoreAsync(uuid, hash, TestService.Record(uuid, i) + new string(' ', 500), null, 0, TimeSpan.Zero);
+                Assert.Equal(StoreOutcome.Stored, result.Outcome);
+            }));
         }
 
-        // Last close checkpoints the log into the main file.
-        SqliteConnection.ClearAllPools();
+        // Closing the store's last connection checkpoints the log into the main file.
         Assert.False(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0);
         return path;
     }
@@ -32,7 +32,7 @@ public sealed class IntegrityTests : IDisposable
     [MemberData(nameof(Damages))]
     public async Task A_damaged_database_is_refused_with_a_clear_message(string damage)
     {
-        var path = MakeDatabase();
+        var path = await MakeDatabaseAsync();
         var bytes = await File.ReadAllBytesAsync(path);
         const int page = 4096;
         Assert.True(bytes.Length > 20 * page);
@@ -66,7 +66,7 @@ public sealed class IntegrityTests : IDisposable
     [Fact]
     public async Task A_healthy_database_starts()
     {
-        var path = MakeDatabase();
+        var path = await MakeDatabaseAsync();
 
         await using var server = await CloudServer.StartAsync(path);
 

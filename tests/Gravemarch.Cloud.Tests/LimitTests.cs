@@ -3,16 +3,11 @@ using System.Text;
 
 namespace Gravemarch.Cloud.Tests;
 
-public sealed class LimitTests : IAsyncLifetime
+public sealed class LimitTests
 {
     private const int MiB = 1 << 20;
-    private TestService _svc = null!;
     private readonly string _uuid = TestService.NewUuid();
     private readonly string _secret = TestService.NewSecret();
-
-    public async Task InitializeAsync() => _svc = await TestService.StartAsync();
-
-    public async Task DisposeAsync() => await _svc.DisposeAsync();
 
     /// <summary>A valid record of exactly <paramref name="bytes"/> bytes of UTF-8.</summary>
     private static string RecordOfSize(string uuid, int bytes)
@@ -21,38 +16,53 @@ public sealed class LimitTests : IAsyncLifetime
         return head + new string('x', bytes - head.Length - 2) + "\"}";
     }
 
-    [Theory]
-    [InlineData(MiB, false, HttpStatusCode.OK)]
-    [InlineData(MiB + 1, false, HttpStatusCode.RequestEntityTooLarge)]
-    [InlineData(MiB + 1, true, HttpStatusCode.RequestEntityTooLarge)]
-    [InlineData(2 * MiB, false, HttpStatusCode.RequestEntityTooLarge)]
-    [InlineData(2 * MiB, true, HttpStatusCode.RequestEntityTooLarge)]
-    public async Task Bodies_up_to_one_MiB_are_stored_and_larger_ones_are_413(int size, bool chunked, HttpStatusCode expected)
+    private static HttpContent Chunked(byte[] bytes)
     {
-        var record = RecordOfSize(_uuid, size);
-        Assert.Equal(size, Encoding.UTF8.GetByteCount(record));
-        HttpContent body = chunked
-            ? new StreamContent(new UnknownLengthStream(Encoding.UTF8.GetBytes(record)))
-            : TestService.Json(record);
-
-        using var reply = await _svc.SendAsync("data/createNewData", _uuid, "Bearer " + _secret, body);
-
-        Assert.Equal(expected, reply.StatusCode);
-        Assert.Equal(expected == HttpStatusCode.OK ? 1 : 0, _svc.OpenStore().ListVersions(_uuid).Count);
+        var content = new StreamContent(new UnknownLengthStream(bytes));
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        return content;
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_far_too_large_body_is_refused_or_cut_off_and_nothing_is_written(bool chunked)
+    public static TheoryData<int, bool, HttpStatusCode> Sizes() => new()
     {
+        { MiB, false, HttpStatusCode.OK },
+        { MiB + 1, false, HttpStatusCode.RequestEntityTooLarge },
+        { MiB + 1, true, HttpStatusCode.RequestEntityTooLarge },
+        { 2 * MiB, false, HttpStatusCode.RequestEntityTooLarge },
+        { 2 * MiB, true, HttpStatusCode.RequestEntityTooLarge },
+    };
+
+    [Theory]
+    [Sqlite(nameof(Sizes))]
+    [Postgres(nameof(Sizes))]
+    public async Task Bodies_up_to_one_MiB_are_stored_and_larger_ones_are_413(Engine engine, int size, bool chunked, HttpStatusCode expected)
+    {
+        await using var svc = await TestService.StartAsync(engine);
+        var record = RecordOfSize(_uuid, size);
+        Assert.Equal(size, Encoding.UTF8.GetByteCount(record));
+        var body = chunked ? Chunked(Encoding.UTF8.GetBytes(record)) : TestService.Json(record);
+
+        using var reply = await svc.SendAsync("data/createNewData", _uuid, "Bearer " + _secret, body);
+
+        Assert.Equal(expected, reply.StatusCode);
+        Assert.Equal(expected == HttpStatusCode.OK ? 1 : 0, (await svc.VersionsAsync(_uuid)).Length);
+    }
+
+    public static TheoryData<bool> Chunking() => [false, true];
+
+    [Theory]
+    [Sqlite(nameof(Chunking))]
+    [Postgres(nameof(Chunking))]
+    public async Task A_far_too_large_body_is_refused_or_cut_off_and_nothing_is_written(Engine engine, bool chunked)
+    {
+        await using var svc = await TestService.StartAsync(engine);
         var record = Encoding.UTF8.GetBytes(RecordOfSize(_uuid, 8 * MiB));
-        HttpContent body = chunked ? new StreamContent(new UnknownLengthStream(record)) : TestService.Json(record);
+        var body = chunked ? Chunked(record) : TestService.Json(record);
 
         HttpStatusCode? status = null;
         try
         {
-            using var reply = await _svc.SendAsync("data/createNewData", _uuid, "Bearer " + _secret, body);
+            using var reply = await svc.SendAsync("data/createNewData", _uuid, "Bearer " + _secret, body);
             status = reply.StatusCode;
         }
         catch (HttpRequestException)
@@ -61,8 +71,8 @@ public sealed class LimitTests : IAsyncLifetime
         }
 
         Assert.True(status is null or HttpStatusCode.RequestEntityTooLarge, status?.ToString());
-        Assert.Empty(_svc.OpenStore().ListVersions(_uuid));
-        using var fetched = await _svc.FetchAsync(_uuid, _secret);
+        Assert.Empty(await svc.VersionsAsync(_uuid));
+        using var fetched = await svc.FetchAsync(_uuid, _secret);
         Assert.Equal(HttpStatusCode.NotFound, fetched.StatusCode);
     }
 
@@ -96,17 +106,19 @@ public sealed class LimitTests : IAsyncLifetime
     }
 
     [Theory]
-    [MemberData(nameof(BadBodies))]
-    public async Task A_body_that_is_not_this_players_record_is_400_and_nothing_is_written(string name, byte[] template)
+    [Sqlite(nameof(BadBodies))]
+    [Postgres(nameof(BadBodies))]
+    public async Task A_body_that_is_not_this_players_record_is_400_and_nothing_is_written(Engine engine, string name, byte[] template)
     {
-        (await _svc.StoreAsync(_uuid, _secret, TestService.Record(_uuid, gold: 1))).EnsureSuccessStatusCode();
+        await using var svc = await TestService.StartAsync(engine);
+        (await svc.StoreAsync(_uuid, _secret, TestService.Record(_uuid, gold: 1))).EnsureSuccessStatusCode();
         var body = Swap(Swap(template, "{me}", _uuid), "{ME}", _uuid.ToUpperInvariant());
 
-        using var reply = await _svc.SendAsync("data/createNewData", _uuid, "Bearer " + _secret, TestService.Json(body));
+        using var reply = await svc.SendAsync("data/createNewData", _uuid, "Bearer " + _secret, TestService.Json(body));
 
         Assert.True(reply.StatusCode == HttpStatusCode.BadRequest, $"{name}: {reply.StatusCode}");
-        Assert.Single(_svc.OpenStore().ListVersions(_uuid));
-        using var fetched = await _svc.FetchAsync(_uuid, _secret);
+        Assert.Single(await svc.VersionsAsync(_uuid));
+        using var fetched = await svc.FetchAsync(_uuid, _secret);
         Assert.Equal(TestService.Record(_uuid, gold: 1), await fetched.Content.ReadAsStringAsync());
     }
 
@@ -118,62 +130,49 @@ public sealed class LimitTests : IAsyncLifetime
         return at < 0 ? template : Swap([.. template[..at], .. Encoding.UTF8.GetBytes(value), .. template[(at + m.Length)..]], marker, value);
     }
 
-    [Fact]
-    public async Task A_byte_order_mark_is_accepted_and_not_stored()
+    [Theory]
+    [Sqlite]
+    [Postgres]
+    public async Task A_byte_order_mark_is_accepted_and_not_stored(Engine engine)
     {
+        await using var svc = await TestService.StartAsync(engine);
         byte[] body = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(TestService.Record(_uuid))];
 
-        using var reply = await _svc.SendAsync("data/createNewData", _uuid, "Bearer " + _secret, TestService.Json(body));
+        using var reply = await svc.SendAsync("data/createNewData", _uuid, "Bearer " + _secret, TestService.Json(body));
 
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
-        using var fetched = await _svc.FetchAsync(_uuid, _secret);
+        using var fetched = await svc.FetchAsync(_uuid, _secret);
         Assert.Equal(Encoding.UTF8.GetBytes(TestService.Record(_uuid)), await fetched.Content.ReadAsByteArrayAsync());
     }
 
-    [Fact]
-    public async Task Each_player_is_limited_on_its_own_with_a_retry_after()
+    public static TheoryData<string?, HttpStatusCode> ContentTypes() => new()
     {
-        await using var svc = await TestService.StartAsync(o => o with { RatePermits = 3, RateWindow = TimeSpan.FromMinutes(1) });
-        var other = TestService.NewUuid();
+        { "application/json; charset=UTF-8", HttpStatusCode.OK },
+        { "application/json", HttpStatusCode.OK },
+        { "Application/JSON;charset=\"utf-8\"", HttpStatusCode.OK },
+        { null, HttpStatusCode.UnsupportedMediaType },
+        { "text/plain; charset=UTF-8", HttpStatusCode.UnsupportedMediaType },
+        { "application/json; charset=ISO-8859-1", HttpStatusCode.UnsupportedMediaType },
+        { "application/x-www-form-urlencoded", HttpStatusCode.UnsupportedMediaType },
+        { "application/jsonp", HttpStatusCode.UnsupportedMediaType },
+    };
 
-        var first = new List<HttpStatusCode>();
-        for (var i = 0; i < 3; i++)
+    [Theory]
+    [Sqlite(nameof(ContentTypes))]
+    [Postgres(nameof(ContentTypes))]
+    public async Task A_store_must_say_it_sends_UTF_8_JSON(Engine engine, string? contentType, HttpStatusCode expected)
+    {
+        await using var svc = await TestService.StartAsync(engine);
+        var body = new ByteArrayContent(Encoding.UTF8.GetBytes(TestService.Record(_uuid)));
+        if (contentType is not null)
         {
-            using var r = await svc.FetchAsync(_uuid, _secret);
-            first.Add(r.StatusCode);
+            body.Headers.TryAddWithoutValidation("Content-Type", contentType);
         }
 
-        using var limited = await svc.StoreAsync(_uuid, _secret, TestService.Record(_uuid));
-        using var neighbour = await svc.FetchAsync(other, TestService.NewSecret());
+        using var reply = await svc.SendAsync("data/createNewData", _uuid, "Bearer " + _secret, body);
 
-        Assert.All(first, c => Assert.Equal(HttpStatusCode.NotFound, c));
-        Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
-        var retryAfter = limited.Headers.RetryAfter?.Delta;
-        Assert.NotNull(retryAfter);
-        Assert.InRange(retryAfter.Value.TotalSeconds, 1, 60);
-        Assert.Empty(svc.OpenStore().ListVersions(_uuid));
-        Assert.Equal(HttpStatusCode.NotFound, neighbour.StatusCode);
-    }
-
-    [Fact]
-    public async Task A_stranger_hammering_a_players_id_does_not_lock_the_player_out()
-    {
-        await using var svc = await TestService.StartAsync(o => o with { RatePermits = 3, RateWindow = TimeSpan.FromMinutes(1) });
-        (await svc.StoreAsync(_uuid, _secret, TestService.Record(_uuid))).EnsureSuccessStatusCode();
-        var stranger = TestService.NewSecret();
-
-        var strangerCodes = new List<HttpStatusCode>();
-        for (var i = 0; i < 5; i++)
-        {
-            using var r = await svc.FetchAsync(_uuid, stranger);
-            strangerCodes.Add(r.StatusCode);
-        }
-
-        using var owner = await svc.FetchAsync(_uuid, _secret);
-
-        Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized,
-            HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], strangerCodes);
-        Assert.Equal(HttpStatusCode.OK, owner.StatusCode);
+        Assert.Equal(expected, reply.StatusCode);
+        Assert.Equal(expected == HttpStatusCode.OK ? 1 : 0, (await svc.VersionsAsync(_uuid)).Length);
     }
 
     /// <summary>Hides the length so the client sends the body chunked, without Content-Length.</summary>

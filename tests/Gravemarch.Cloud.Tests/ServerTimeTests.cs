@@ -12,7 +12,7 @@ public sealed class ServerTimeTests
     public async Task The_time_is_plain_ISO_8601_text_in_UTC(string instant, string expected)
     {
         var now = DateTimeOffset.Parse(instant, CultureInfo.InvariantCulture);
-        await using var svc = await TestService.StartAsync(o => o with { Clock = new FixedClock(now) });
+        await using var svc = await TestService.StartAsync(tweak: o => o with { Clock = new FixedClock(now) });
 
         using var reply = await svc.Http.GetAsync("utilities/GetServerTime");
         var text = await reply.Content.ReadAsStringAsync();

@@ -1,48 +1,89 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Gravemarch.Cloud.Tests;
 
-/// <summary>A real service on an ephemeral loopback port with its own temp database.</summary>
+/// <summary>A real service on an ephemeral loopback port with its own database.</summary>
 internal sealed class TestService : IAsyncDisposable
 {
-    private readonly TempDir _dir;
+    private readonly TestDatabase _db;
+    private readonly List<HttpClient> _clients = [];
+    private IRecordStore? _operator;
 
-    private TestService(TempDir dir, CloudServer server, CloudOptions options)
+    private TestService(TestDatabase db, CloudServer server, CloudOptions options)
     {
-        _dir = dir;
+        _db = db;
         Server = server;
         Options = options;
-        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") };
+        Http = NewClient(null);
     }
 
     public CloudServer Server { get; private set; }
 
     public CloudOptions Options { get; }
 
+    public TestDatabase Database => _db;
+
+    /// <summary>A client connecting from 127.0.0.1.</summary>
     public HttpClient Http { get; private set; }
 
-    public string DbPath => Options.DbPath;
+    public string? DbPath => Options.DbPath;
 
-    public static async Task<TestService> StartAsync(Func<CloudOptions, CloudOptions>? tweak = null)
+    public static async Task<TestService> StartAsync(Engine engine = Engine.Sqlite, Func<CloudOptions, CloudOptions>? tweak = null)
     {
-        var dir = new TempDir();
-        var options = new CloudOptions { DbPath = Path.Combine(dir.Path, "cloud.db") };
-        options = tweak?.Invoke(options) ?? options;
+        var db = await TestDatabase.CreateAsync(engine);
+        var options = tweak?.Invoke(db.Options) ?? db.Options;
         var server = await CloudServer.StartAsync(options, "http://127.0.0.1:0");
-        return new TestService(dir, server, options);
+        return new TestService(db, server, options);
     }
 
-    /// <summary>Stops the service and starts a new one on the same database file.</summary>
+    /// <summary>Stops the service and starts a new one on the same database.</summary>
     public async Task RestartAsync()
     {
         Http.Dispose();
         await Server.DisposeAsync();
-        SqliteConnection.ClearAllPools();
         Server = await CloudServer.StartAsync(Options, "http://127.0.0.1:0");
-        Http = new HttpClient { BaseAddress = new Uri(Server.BaseUrl + "/") };
+        Http = NewClient(null);
+    }
+
+    /// <summary>
+    /// A client whose connections come from another loopback address (Linux answers all of
+    /// 127/8), i.e. another player's machine as the service sees it.
+    /// </summary>
+    public HttpClient ClientFrom(string localAddress)
+    {
+        var client = NewClient(IPAddress.Parse(localAddress));
+        _clients.Add(client);
+        return client;
+    }
+
+    private HttpClient NewClient(IPAddress? local)
+    {
+        var handler = new SocketsHttpHandler();
+        if (local is not null)
+        {
+            handler.ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+        }
+
+        return new HttpClient(handler) { BaseAddress = new Uri(Server.BaseUrl + "/") };
     }
 
     /// <summary>A secret as the game makes it: 256 random bits, base64url.</summary>
@@ -55,12 +96,12 @@ internal sealed class TestService : IAsyncDisposable
         $$$"""{"info":{"uuid":"{{{uuid}}}","name":"","level":1,"gameService":false,"platform":"Desktop"},"dollar":0,"gold":{{{gold}}},"doneTut":true,"current_Stage":"ST0001","dic_Stage":{}}""";
 
     /// <summary>Request 1 of the game: POST without body.</summary>
-    public Task<HttpResponseMessage> FetchAsync(string? uuid, string? secret) =>
-        Http.SendAsync(Build("data/getData", uuid, secret is null ? null : "Bearer " + secret, null));
+    public Task<HttpResponseMessage> FetchAsync(string? uuid, string? secret, HttpClient? from = null) =>
+        (from ?? Http).SendAsync(Build("data/getData", uuid, secret is null ? null : "Bearer " + secret, null));
 
     /// <summary>Request 2 of the game: POST with the record as UTF-8 JSON.</summary>
-    public Task<HttpResponseMessage> StoreAsync(string? uuid, string? secret, string record) =>
-        Http.SendAsync(Build("data/createNewData", uuid, secret is null ? null : "Bearer " + secret, Json(record)));
+    public Task<HttpResponseMessage> StoreAsync(string? uuid, string? secret, string record, HttpClient? from = null) =>
+        (from ?? Http).SendAsync(Build("data/createNewData", uuid, secret is null ? null : "Bearer " + secret, Json(record)));
 
     public Task<HttpResponseMessage> SendAsync(string path, string? uuid, string? authorization, HttpContent? body) =>
         Http.SendAsync(Build(path, uuid, authorization, body));
@@ -90,14 +131,27 @@ internal sealed class TestService : IAsyncDisposable
         return request;
     }
 
-    /// <summary>The store on the same file, as the admin commands use it.</summary>
-    public CloudStore OpenStore() => CloudStore.Open(DbPath, Options.KeptVersions);
+    /// <summary>The store on the same database, as the operator's commands use it.</summary>
+    public async Task<IRecordStore> OperatorAsync() => _operator ??= await RecordStores.OpenAsync(Options);
+
+    public async Task<long[]> VersionsAsync(string uuid) =>
+        [.. (await (await OperatorAsync()).ListVersionsAsync(uuid)).Select(v => v.Version)];
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        foreach (var client in _clients)
+        {
+            client.Dispose();
+        }
+
+        if (_operator is not null)
+        {
+            await _operator.DisposeAsync();
+        }
+
         await Server.DisposeAsync();
-        _dir.Dispose();
+        await _db.DisposeAsync();
     }
 }
 
@@ -113,14 +167,7 @@ internal sealed class TempDir : IDisposable
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A pooled handle of a parallel test may still be closing; the OS temp folder is cleaned anyway.
-        }
+        Directory.Delete(Path, recursive: true);
     }
 }
 
@@ -128,4 +175,12 @@ internal sealed class TempDir : IDisposable
 internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
 {
     public override DateTimeOffset GetUtcNow() => now;
+}
+
+/// <summary>A clock the test moves by hand.</summary>
+internal sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2031, 4, 5, 6, 7, 8, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => Now;
 }

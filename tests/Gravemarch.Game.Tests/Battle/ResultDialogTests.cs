@@ -165,7 +165,8 @@ public class ResultDialogTests : IDisposable
             itemWheels = new() { ["ITEM_001"] = new(ResourceType.Item, "ITEM_001", 1) },
         });
         Assert.Equal([true, true, false], d.resourceDropItems.Take(3).Select(s => s.gameObject.activeSelf));
-        Assert.Equal("MAT_001", d.resourceDropItems[1].data!.id);
+        Assert.Equal("2", d.resourceDropItems[1].numberLB!.text);
+        Assert.True(d.resourceDropItems[1].bgItems[(int)ResourceType.Material - 1].activeSelf);
         Assert.Equal([true, false], d.resourceWheelItems.Take(2).Select(s => s.gameObject.activeSelf));
         Assert.Equal(0f, Time.timeScale);
         d.OnQuit();

@@ -76,7 +76,6 @@ public class StartupDataTests
         {
             Assert.True(h.Logged("chose new data : False"));
             Assert.Equal(h.data.Tables.configDefault!.gold, record.gold);
-            Assert.False(record.doneTut);
             // Not sent now: the service keeps the old record until the next push.
             Assert.Equal(4321, h.ServerRecord(BootHarness.FallbackUuid)!.gold);
         }
@@ -84,7 +83,7 @@ public class StartupDataTests
     }
 
     [Fact]
-    public void New_player_gets_a_new_record_stored_on_the_service_with_its_tutorial_still_to_do()
+    public void New_player_gets_a_new_record_whose_finished_tutorial_is_saved_and_pushed()
     {
         using var h = new BootHarness();
         h.Start();
@@ -92,13 +91,39 @@ public class StartupDataTests
 
         Assert.False(h.data.isLocal);
         Assert.True(h.Logged(" new data : False"));
-        var stored = h.ServerRecord(BootHarness.FallbackUuid);
-        Assert.NotNull(stored);
-        Assert.False(stored.doneTut);
         var record = h.data.dataModel.userData!;
         Assert.Equal(BootHarness.FallbackUuid, record.info.uuid);
-        Assert.False(record.doneTut);
+        // With no tutorial to play, the start-up marks it done the way its last step would.
+        Assert.True(record.doneTut);
+        Assert.True(h.DeviceRecord()!.doneTut);
+        Assert.True(h.Until(() => h.ServerRecord(BootHarness.FallbackUuid) is { doneTut: true }));
         Assert.Equal(0, h.screens.Count("ConfirmDataDialog"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_restart_on_the_same_folder_goes_on_with_the_record_won_before(bool offline, bool secondRunOnline)
+    {
+        using var h = new BootHarness();
+        LaunchOptions.offline = offline;
+        h.Start();
+        h.BootToHome();
+        h.data.dataModel.UpdateData(DataPath.CUR_STAGE, "ST0002");
+        h.data.dataModel.UpdateData(DataPath.GOLD, 4242);
+        h.Quit();
+
+        LaunchOptions.offline = offline && !secondRunOnline;
+        lock (h.log) h.log.Clear();
+        h.Start();
+        h.BootToHome();
+
+        var record = h.data.dataModel.userData!;
+        Assert.Equal("ST0002", record.current_Stage);
+        Assert.Equal(4242, record.gold);
+        Assert.False(h.Logged("Chua hoan tanh tut"));
+        Assert.False(h.Logged("Chua hoan tanh tut server"));
     }
 
     [Theory]
@@ -115,7 +140,6 @@ public class StartupDataTests
         h.BootToHome();
 
         var record = h.data.dataModel.userData!;
-        Assert.False(record.doneTut);
         Assert.Equal(h.data.Tables.configDefault!.gold, record.gold);
         Assert.True(h.Logged(onServer ? "Chua hoan tanh tut server" : "Chua hoan tanh tut"));
         Assert.Single(DataAPIController.ListBackups(h.backupFolder));
@@ -184,7 +208,6 @@ public class StartupDataTests
         Assert.True(h.Logged(" 1 error or new user  : 401"));
         Assert.True(h.Logged(" CreateNewData error : 401"));
         Assert.True(h.data.isLocal);
-        Assert.False(h.data.dataModel.userData!.doneTut);
         Assert.Equal(0, h.uploader.sent);
 
         h.data.SaveDataToServer();

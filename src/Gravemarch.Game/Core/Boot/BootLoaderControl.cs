@@ -36,10 +36,13 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
 
     /// <summary>
     /// Starts the tutorial for a new record and answers whether it is done. Until the game has a
-    /// tutorial there is nothing to guide, so it answers done: otherwise a new player's back key
-    /// (quit, pause) would never work.
+    /// tutorial there is nothing to guide, so it answers done and records that in the record:
+    /// otherwise a new player's back key (quit, pause) would never work, and the next start
+    /// would throw the record away as one that never finished the tutorial.
     /// </summary>
-    public Action<bool, Action<bool>> initTutorial = RecordTutorialState;
+    public Action<bool, Action<bool>> initTutorial;
+
+    public BootLoaderControl() => initTutorial = RecordTutorialState;
 
     /// <summary>Shows what the start-up is doing on the boot screen.</summary>
     public Action<string>? showStatus;
@@ -170,10 +173,13 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         data.SaveDataWhenOff();
     }
 
-    // Until the tutorial exists: a record that finished it is done, a new one is not.
-    private static void RecordTutorialState(bool isNew, Action<bool> callback)
+    // Until the tutorial exists every record counts as past it, and says so like the tutorial's
+    // last step would: saved and pushed.
+    private void RecordTutorialState(bool isNew, Action<bool> callback)
     {
         _ = isNew;
+        var data = dataModel ?? DataAPIController.instance;
+        if (data?.dataModel.userData is { doneTut: false }) data.DoneTutorial();
         callback(true);
     }
 }

@@ -7,41 +7,9 @@ using Gravemarch.Game.Core.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Services.Ads;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.UI.Home;
 
 namespace Gravemarch.Game.UI.Battle;
-
-/// <summary>One reward slot: the good's icon and amount.</summary>
-public sealed class RewardSlot : Behaviour
-{
-    public Image? icon;
-    public Text? amount;
-    public ResourceObjectData? data;
-
-    public void Setup(ResourceObjectData item)
-    {
-        ArgumentNullException.ThrowIfNull(item);
-        data = item;
-        gameObject.SetActive(true);
-        if (icon is not null) icon.sprite = UITheme.Icon(IconName(item));
-        if (amount is not null) amount.text = "x" + item.number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    public static string IconName(ResourceObjectData item) => (ResourceType)item.type switch
-    {
-        ResourceType.DOLLAR => "icon_dollar",
-        ResourceType.GOLD => "icon_gold",
-        _ => item.id,
-    };
-
-    /// <summary>Hides every slot, then fills them in order from the first.</summary>
-    public static void Fill(IReadOnlyList<RewardSlot> slots, IReadOnlyList<ResourceObjectData> items)
-    {
-        foreach (var s in slots) s.gameObject.SetActive(false);
-        int n = Math.Min(slots.Count, items.Count);
-        if (items.Count > slots.Count) Debug.LogError($"{items.Count} rewards for {slots.Count} slots");
-        for (int i = 0; i < n; i++) slots[i].Setup(items[i]);
-    }
-}
 
 /// <summary>The way back to the base after a battle: load "Buffer", then show the home view.</summary>
 public static class BattleExit
@@ -82,9 +50,9 @@ public sealed class WinDialog : BaseDialog
     public ConfigStageRecord? cf_Stage;
     public List<GameObject> stars = new();
     public GameObject? stageReward;
-    public List<RewardSlot> resourceMissionItems = new();
-    public List<RewardSlot> resourceDropItems = new();
-    public List<RewardSlot> resourceWheelItems = new();
+    public List<ResourceTypeItemUI> resourceMissionItems = new();
+    public List<ResourceTypeItemUI> resourceDropItems = new();
+    public List<ResourceTypeItemUI> resourceWheelItems = new();
     public List<ResourceObjectData> lsCollect = new();
     public List<ResourceObjectData> lsitemWheel = new();
     public int star = 3;
@@ -117,11 +85,11 @@ public sealed class WinDialog : BaseDialog
 
         bool firstClear = api?.GetStageData(cf_Stage) is null;
         stageReward?.SetActive(firstClear);
-        if (firstClear) RewardSlot.Fill(resourceMissionItems, cf_Stage.Reward_list);
+        if (firstClear) ResourceTypeItemUI.Fill(resourceMissionItems, cf_Stage.Reward_list);
         lsCollect = dialogparam.itemcollects.Values.ToList();
-        RewardSlot.Fill(resourceDropItems, lsCollect);
+        ResourceTypeItemUI.Fill(resourceDropItems, lsCollect);
         lsitemWheel = dialogparam.itemWheels.Values.ToList();
-        RewardSlot.Fill(resourceWheelItems, lsitemWheel);
+        ResourceTypeItemUI.Fill(resourceWheelItems, lsitemWheel);
         Time.timeScale = 0f;
     }
 
@@ -189,8 +157,8 @@ public sealed class WinDialog : BaseDialog
 /// <summary>The lose dialog: the loot and prizes are kept; quitting returns to the base.</summary>
 public sealed class LoseDialog : BaseDialog
 {
-    public List<RewardSlot> resourceDropItems = new();
-    public List<RewardSlot> resourceWheelItems = new();
+    public List<ResourceTypeItemUI> resourceDropItems = new();
+    public List<ResourceTypeItemUI> resourceWheelItems = new();
     public List<ResourceObjectData> lsCollect = new();
     public List<ResourceObjectData> lsitemWheel = new();
     public LoseDialogParam? dialogparam;
@@ -206,9 +174,9 @@ public sealed class LoseDialog : BaseDialog
         isQuit = false;
         dialogparam = param as LoseDialogParam ?? throw new ArgumentException("the lose dialog needs its parameter", nameof(param));
         lsCollect = dialogparam.itemcollects.Values.ToList();
-        RewardSlot.Fill(resourceDropItems, lsCollect);
+        ResourceTypeItemUI.Fill(resourceDropItems, lsCollect);
         lsitemWheel = dialogparam.itemWheels.Values.ToList();
-        RewardSlot.Fill(resourceWheelItems, lsitemWheel);
+        ResourceTypeItemUI.Fill(resourceWheelItems, lsitemWheel);
         Time.timeScale = 0f;
     }
 

@@ -1,6 +1,7 @@
 using Gravemarch.Engine.UI;
 using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.UI.Home;
 using EUI = Gravemarch.Engine.UI.UI;
 
 namespace Gravemarch.Game.Content.Templates.Dialogs;
@@ -20,7 +21,7 @@ public static class BattleDialogTemplates
     }
 
     /// <summary>A titled strip of reward slots, anchored at <paramref name="top"/> pixels below the body's top.</summary>
-    private static List<RewardSlot> SlotRow(Transform body, string name, string caption, int count, float top, out GameObject holder)
+    private static List<ResourceTypeItemUI> SlotRow(Transform body, string name, string caption, int count, float top, out GameObject holder)
     {
         var card = UIKit.Card(name, body);
         var rt = card.rectTransform;
@@ -32,23 +33,13 @@ public static class BattleDialogTemplates
         holder = card.gameObject;
         var label = UIKit.Label("Caption", card.transform, caption, TextStyle.Caption, TextAnchor.UpperLeft, UITheme.TextCaption);
         label.rectTransform.Fill(14f, 0f, 14f, 6f);
-        var slots = new List<RewardSlot>();
+        var slots = new List<ResourceTypeItemUI>();
         for (int i = 0; i < count; i++)
         {
-            var slotGo = EUI.CreateUIObject("Slot_" + i, card.transform);
-            slotGo.AsRect().Place(new Vector2(0f, 0f), new Vector2(14f + i * 82f, 8f), new Vector2(74f, 70f), Vector2.Zero);
-            var bg = slotGo.AddComponent<Image>();
-            bg.sprite = UITheme.CardSprite;
-            bg.type = Image.Type.Sliced;
-            bg.color = UITheme.CardStrong;
-            bg.raycastTarget = false;
-            var slot = slotGo.AddComponent<RewardSlot>();
-            slot.icon = UIKit.Icon("Icon", slotGo.transform, "icon_gold", 40f);
-            slot.icon.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(40f, 40f), new Vector2(0.5f, 1f));
-            slot.amount = UIKit.Label("Amount", slotGo.transform, "", TextStyle.Small, TextAnchor.LowerCenter, UITheme.TextTitle);
-            slot.amount.rectTransform.Fill(2f, 3f, 2f, 0f);
-            slotGo.SetActive(false);
-            slots.Add(slot);
+            var cell = ResourceTypeItemUI.Create("Slot_" + i, card.transform, 62f);
+            ((RectTransform)cell.transform).Place(new Vector2(0f, 0f), new Vector2(14f + i * 82f, 22f), new Vector2(62f, 62f), Vector2.Zero);
+            cell.gameObject.SetActive(false);
+            slots.Add(cell);
         }
         return slots;
     }

@@ -1,0 +1,316 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Gravemarch.Cloud;
+
+/// <summary>
+/// The embedded engine: one SQLite file in WAL mode with synchronous=FULL, so a committed batch
+/// is on disk. The writer and the pooled readers keep their connections open, which also keeps
+/// the log from being checkpointed away after every request.
+/// </summary>
+internal sealed class SqliteRecordStore : RecordStore
+{
+    private const int MaxIdleReaders = 16;
+
+    private readonly string _connectionString;
+    private readonly ConcurrentBag<SqliteConnection> _idleReaders = [];
+    private int _disposed;
+
+    private SqliteRecordStore(string path, int keptVersions, TimeProvider clock)
+        : base(keptVersions, clock)
+    {
+        Path = path;
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // This store keeps its own connections; the library's pool would hide when they close.
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string Path { get; }
+
+    public override string Description => "SQLite " + Path;
+
+    /// <summary>Opens (or creates) the database, refusing a damaged file with <see cref="InvalidDataException"/>.</summary>
+    public static SqliteRecordStore Open(string path, int keptVersions = 5, TimeProvider? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        var fullPath = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        CheckIntegrityAndCreateSchema(fullPath);
+        return new SqliteRecordStore(fullPath, keptVersions, clock ?? TimeProvider.System);
+    }
+
+    private static void CheckIntegrityAndCreateSchema(string path)
+    {
+        try
+        {
+            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 30 }.ToString());
+            conn.Open();
+            Execute(conn, "PRAGMA busy_timeout=30000;");
+            var problems = new List<string>();
+            using (var cmd = conn.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA integrity_check;";
+                using var reader = cmd.ExecuteReader();
+                while (reader.Read())
+                {
+                    problems.Add(reader.GetString(0));
+                }
+            }
+
+            if (problems.Count != 1 || problems[0] != "ok")
+            {
+                throw Damaged(path, string.Join("; ", problems.Take(5)), null);
+            }
+
+            // WAL is a property of the file and sticks once set.
+            Execute(conn, "PRAGMA journal_mode=WAL;");
+            Execute(conn, """
+                CREATE TABLE IF NOT EXISTS players (
+                    uuid        TEXT PRIMARY KEY NOT NULL,
+                    secret_hash BLOB NOT NULL,
+                    bound_utc   TEXT NOT NULL
+                ) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS records (
+                    uuid       TEXT NOT NULL,
+                    version    INTEGER NOT NULL,
+                    body       TEXT NOT NULL,
+                    stored_utc TEXT NOT NULL,
+                    PRIMARY KEY (uuid, version)
+                );
+                CREATE TABLE IF NOT EXISTS binds (
+                    address   TEXT NOT NULL,
+                    bound_utc TEXT NOT NULL
+                );
+                CREATE INDEX IF NOT EXISTS binds_by_address ON binds (address, bound_utc);
+                CREATE INDEX IF NOT EXISTS binds_by_time ON binds (bound_utc);
+                """);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 11 or 26)
+        {
+            // 11 = SQLITE_CORRUPT, 26 = SQLITE_NOTADB
+            throw Damaged(path, ex.Message, ex);
+        }
+    }
+
+    private static InvalidDataException Damaged(string path, string detail, Exception? inner) => new(
+        $"The cloud database '{path}' is damaged (integrity check: {detail}). " +
+        "The service will not start on it: restore the file from a backup or move it away.",
+        inner);
+
+    private SqliteConnection OpenConnection(bool readOnly)
+    {
+        var conn = new SqliteConnection(_connectionString);
+        try
+        {
+            conn.Open();
+            // synchronous is per connection; FULL makes each commit durable in WAL mode.
+            Execute(conn, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;" + (readOnly ? " PRAGMA query_only=1;" : ""));
+            return conn;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+    }
+
+    private static void Execute(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    protected override Task<IWriteSession> OpenWriterAsync() => Task.FromResult<IWriteSession>(new Session(OpenConnection(readOnly: false), writer: true));
+
+    protected override async Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> read)
+    {
+        ObjectDisposedException.ThrowIf(_disposed != 0, this);
+        var conn = _idleReaders.TryTake(out var idle) ? idle : OpenConnection(readOnly: true);
+        var session = new Session(conn, writer: false);
+        try
+        {
+            await session.BeginAsync().ConfigureAwait(false);
+            var result = await read(session).ConfigureAwait(false);
+            await session.CommitAsync().ConfigureAwait(false);
+            if (_disposed == 0 && _idleReaders.Count < MaxIdleReaders)
+            {
+                _idleReaders.Add(conn);
+                conn = null;
+            }
+
+            return result;
+        }
+        finally
+        {
+            // A reader that failed mid-transaction is dropped, never handed to the next request.
+            conn?.Dispose();
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await base.DisposeAsync().ConfigureAwait(false);
+        Interlocked.Exchange(ref _disposed, 1);
+        while (_idleReaders.TryTake(out var conn))
+        {
+            conn.Dispose();
+        }
+    }
+
+    private static string Text(DateTime utc) => utc.ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>Statements on one connection; SQLite runs them synchronously.</summary>
+    private sealed class Session(SqliteConnection conn, bool writer) : IWriteSession
+    {
+        private SqliteCommand Command(string sql, params (string Name, object Value)[] args)
+        {
+            var cmd = conn.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, value) in args)
+            {
+                cmd.Parameters.AddWithValue(name, value);
+            }
+
+            return cmd;
+        }
+
+        private Task Run(string sql)
+        {
+            using var cmd = Command(sql);
+            cmd.ExecuteNonQuery();
+            return Task.CompletedTask;
+        }
+
+        // The writer takes the write lock up front so a batch never fails half-way on a busy file.
+        public Task BeginAsync() => Run(writer ? "BEGIN IMMEDIATE;" : "BEGIN;");
+
+        public Task SavepointAsync() => Run("SAVEPOINT w;");
+
+        public Task ReleaseSavepointAsync() => Run("RELEASE w;");
+
+        public Task RollbackToSavepointAsync() => Run("ROLLBACK TO w;");
+
+        public Task CommitAsync() => Run("COMMIT;");
+
+        public Task RollbackAsync() => conn.State == System.Data.ConnectionState.Open ? Run("ROLLBACK;") : Task.CompletedTask;
+
+        public Task<byte[]?> ReadHashAsync(string uuid, bool forUpdate)
+        {
+            // One writer holds the file's write lock for the whole batch; no row locks needed.
+            using var cmd = Command("SELECT secret_hash FROM players WHERE uuid = $uuid;", ("$uuid", uuid));
+            return Task.FromResult(cmd.ExecuteScalar() as byte[]);
+        }
+
+        public Task<bool> HasRecordsAsync(string uuid)
+        {
+            using var cmd = Command("SELECT EXISTS (SELECT 1 FROM records WHERE uuid = $uuid);", ("$uuid", uuid));
+            return Task.FromResult((long)cmd.ExecuteScalar()! != 0);
+        }
+
+        public Task<string?> ReadBodyAsync(string uuid, long? version)
+        {
+            using var cmd = version is null
+                ? Command("SELECT body FROM records WHERE uuid = $uuid ORDER BY version DESC LIMIT 1;", ("$uuid", uuid))
+                : Command("SELECT body FROM records WHERE uuid = $uuid AND version = $version;", ("$uuid", uuid), ("$version", version.Value));
+            return Task.FromResult(cmd.ExecuteScalar() as string);
+        }
+
+        public Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(string uuid)
+        {
+            using var cmd = Command("SELECT version, stored_utc, length(CAST(body AS BLOB)) FROM records WHERE uuid = $uuid ORDER BY version;", ("$uuid", uuid));
+            using var reader = cmd.ExecuteReader();
+            var list = new List<RecordVersion>();
+            while (reader.Read())
+            {
+                var stored = DateTime.Parse(reader.GetString(1), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+                list.Add(new RecordVersion(reader.GetInt64(0), stored, reader.GetInt64(2)));
+            }
+
+            return Task.FromResult<IReadOnlyList<RecordVersion>>(list);
+        }
+
+        public Task<(int Count, DateTime? Oldest)> CountBindsAsync(string address, DateTime since)
+        {
+            using var cmd = Command("SELECT count(*), min(bound_utc) FROM binds WHERE address = $address AND bound_utc > $since;",
+                ("$address", address), ("$since", Text(since)));
+            using var reader = cmd.ExecuteReader();
+            reader.Read();
+            var count = reader.GetInt32(0);
+            DateTime? oldest = reader.IsDBNull(1) ? null : DateTime.Parse(reader.GetString(1), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+            return Task.FromResult((count, oldest));
+        }
+
+        public Task<bool> BindAsync(string uuid, byte[] secretHash, string? address, DateTime now, DateTime forgetBindsBefore)
+        {
+            using (var cmd = Command("INSERT INTO players (uuid, secret_hash, bound_utc) VALUES ($uuid, $hash, $now) ON CONFLICT DO NOTHING;",
+                ("$uuid", uuid), ("$hash", secretHash), ("$now", Text(now))))
+            {
+                if (cmd.ExecuteNonQuery() == 0)
+                {
+                    return Task.FromResult(false);
+                }
+            }
+
+            if (address is not null)
+            {
+                // Addresses are kept only as long as the bind limit looks back.
+                using var forget = Command("DELETE FROM binds WHERE bound_utc <= $before;", ("$before", Text(forgetBindsBefore)));
+                forget.ExecuteNonQuery();
+                using var cmd = Command("INSERT INTO binds (address, bound_utc) VALUES ($address, $now);", ("$address", address), ("$now", Text(now)));
+                cmd.ExecuteNonQuery();
+            }
+
+            return Task.FromResult(true);
+        }
+
+        public Task WriteHashAsync(string uuid, byte[] secretHash, DateTime now)
+        {
+            using var cmd = Command("""
+                INSERT INTO players (uuid, secret_hash, bound_utc) VALUES ($uuid, $hash, $now)
+                ON CONFLICT (uuid) DO UPDATE SET secret_hash = excluded.secret_hash, bound_utc = excluded.bound_utc;
+                """, ("$uuid", uuid), ("$hash", secretHash), ("$now", Text(now)));
+            cmd.ExecuteNonQuery();
+            return Task.CompletedTask;
+        }
+
+        public Task<long> AppendAsync(string uuid, string record, DateTime now, int keep)
+        {
+            long version;
+            using (var cmd = Command("SELECT COALESCE(MAX(version), 0) + 1 FROM records WHERE uuid = $uuid;", ("$uuid", uuid)))
+            {
+                version = (long)cmd.ExecuteScalar()!;
+            }
+
+            using (var cmd = Command("INSERT INTO records (uuid, version, body, stored_utc) VALUES ($uuid, $version, $body, $now);",
+                ("$uuid", uuid), ("$version", version), ("$body", record), ("$now", Text(now))))
+            {
+                cmd.ExecuteNonQuery();
+            }
+
+            using (var cmd = Command("DELETE FROM records WHERE uuid = $uuid AND version <= $oldest;", ("$uuid", uuid), ("$oldest", version - keep)))
+            {
+                cmd.ExecuteNonQuery();
+            }
+
+            return Task.FromResult(version);
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            conn.Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+}
