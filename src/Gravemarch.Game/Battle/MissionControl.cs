@@ -143,7 +143,14 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         else RaiseStartGame();
     }
 
-    private void RaiseStartGame() => OnStartGameEvent?.Invoke();
+    private void RaiseStartGame()
+    {
+        isGameStarted = true;
+        OnStartGameEvent?.Invoke();
+    }
+
+    /// <summary>The opening camera move has ended (a view set up later unlocks at once).</summary>
+    public bool isGameStarted { get; private set; }
 
     public void ItemStatUpdate(string itemID, int stat) => OnItemStatUpdate?.Invoke(itemID, stat);
 

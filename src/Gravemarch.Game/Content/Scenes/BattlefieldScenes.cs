@@ -38,9 +38,11 @@ public static class BattlefieldScenes
     /// <summary>The five towers of the main wall stand between and beside the lanes.</summary>
     public static readonly float[] TowerZ = [-4.4f, -2.2f, 0f, 2.2f, 4.4f];
     public const float CameraRootX = -10f;
-    public static readonly Vector3 IngameRotation = new(25f, 0f, 0f);
-    public static readonly Vector3 IngameOffset = new(1f, 12.5f, -22.5f);
-    public const float IngameFov = 52f;
+    // A three-quarter view from behind the near end of the wall down the lanes: the wall and its
+    // stands large in the lower left, every lane running out to its spawn point at the upper right.
+    public static readonly Vector3 IngameRotation = new(36f, 45f, 0f);
+    public static readonly Vector3 IngameOffset = new(-17f, 13f, -14f);
+    public const float IngameFov = 48f;
 
     public static readonly IReadOnlyList<(string name, BattlefieldTheme theme)> Fields =
     [
@@ -57,7 +59,7 @@ public static class BattlefieldScenes
         ArmyTemplates.Register();
         Templates.Items.ItemTemplates.Register();
         Templates.Dialogs.BattleDialogTemplates.Register();
-        UI.Battle.BattleHud.RegisterTemplate();
+        UI.Battle.IngameView.RegisterTemplate();
         for (int i = 0; i < Fields.Count; i++)
         {
             var (name, theme) = Fields[i];
@@ -112,8 +114,6 @@ public static class BattlefieldScenes
         rig.transform.localPosition = new Vector3(CameraControl.FlyInEndX, 0f, 0f);
         var camGo = new GameObject("Main Camera");
         camGo.transform.SetParent(rig.transform, false);
-        // Resting framing: the base with every stand (watchtowers, wall, bunkers) in the left third,
-        // the lanes running out to the spawn points near the right edge.
         var ingame = new CameraStateData { cameraState = CameraState.Ingame, rotation = IngameRotation, offset = IngameOffset, fov = IngameFov };
         camGo.transform.localPosition = ingame.offset;
         camGo.transform.localEulerAngles = ingame.rotation;

@@ -143,6 +143,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
             video.Close();
             return;
         }
+        // An item being dragged onto the field takes it next: the drag is called off.
+        if (UI.Formation.ItemDeployUI.CancelActiveDrag()) return;
         if (!isDoneTut || screens is null) return;
         if (screens.OfferBackKey()) return;
         switch (SceneManager.GetActiveScene().name)
