@@ -13,7 +13,7 @@ internal static partial class BattleOptions
     public const string Usage =
         """
           --stage ST0001      after the start-up, go straight into that stage's battle
-          --autoplay          let the battle play out; the run ends once its result is recorded
+          --autoplay          play the battle with the pointer (fight, drag items, spin wheels); the run ends once its result is recorded
         """;
 
     /// <summary>Headless frames allowed for an autoplayed battle (at 1/60 s: 30 minutes of play).</summary>
@@ -55,6 +55,12 @@ internal static partial class BattleOptions
         json.WriteNumber("duration", Math.Round(r.duration, 2));
         json.WriteBoolean("recorded", r.recorded);
         json.WriteBoolean("first_clear", r.firstClear);
+        json.WriteStartArray("items_used");
+        foreach (var id in r.itemsUsed) json.WriteStringValue(id);
+        json.WriteEndArray();
+        json.WriteStartArray("prizes");
+        foreach (var p in r.prizes) json.WriteStringValue($"{p.type}:{p.id}:{p.number}");
+        json.WriteEndArray();
         json.WriteEndObject();
     }
 }

@@ -21,6 +21,10 @@ public sealed class BattleResult
     /// <summary>The result was written into the player data by the end dialog.</summary>
     public bool recorded;
     public bool firstClear;
+    /// <summary>Items brought into play, in order: placed from a button or taking effect from a wheel.</summary>
+    public List<string> itemsUsed = new();
+    /// <summary>Prizes won on the support wheels, in order.</summary>
+    public List<ResourceObjectData> prizes = new();
 }
 
 /// <summary>Follows the battles of the current run: each mission start opens a result, its end and recording fill it.</summary>
@@ -38,7 +42,11 @@ public static class BattleSession
         installed = true;
         MissionControl.MissionStarted += OnStarted;
         BattleExit.ResultRecorded += OnRecorded;
+        Units.Items.ItemControl.ItemUsed += (cf, _) => Running()?.itemsUsed.Add(cf.item_id);
+        GetItemSupportDialog.PrizeWon += prize => Running()?.prizes.Add(prize.Clone());
     }
+
+    private static BattleResult? Running() => current is { result: "running" } r ? r : null;
 
     private static void OnStarted(MissionControl m)
     {
@@ -79,8 +87,6 @@ public sealed class BattleDirector : Behaviour
 
     public bool launched { get; private set; }
     public bool done { get; private set; }
-
-    private float dialogSeen = -1f;
 
     public static BattleDirector Install(string stageId, bool autoplay, bool quitWhenDone)
     {
@@ -123,7 +129,8 @@ public sealed class BattleDirector : Behaviour
         {
             if (BootLoaderControl.instance?.stage != BootStage.HomeShown) return;
             launched = true;
-            if (!StartStage(stageId))
+            if (autoplay) gameObject.AddComponent<AutoPlayer>().answerDelay = answerDelay;
+            if (!OpenBattleReady(stageId) && !StartStage(stageId))
             {
                 done = true;
                 if (quitWhenDone) Application.Quit();
@@ -142,25 +149,16 @@ public sealed class BattleDirector : Behaviour
             }
             return;
         }
-        if (autoplay) AnswerEndDialog();
     }
 
-    private void AnswerEndDialog()
+    /// <summary>Sets the stage and opens its battle-ready dialog over the base; false when that cannot be shown.</summary>
+    public static bool OpenBattleReady(string stageId)
     {
-        var m = DialogManager.instance;
-        if (m is null) return;
-        BaseDialog? open = null;
-        if (m.GetCurrentDialog(DialogIndex.WinDialog, out var win) && win is { isActive: true }) open = win;
-        else if (m.GetCurrentDialog(DialogIndex.LoseDialog, out var lose) && lose is { isActive: true }) open = lose;
-        if (open is null)
-        {
-            dialogSeen = -1f;
-            return;
-        }
-        if (dialogSeen < 0f) dialogSeen = Time.unscaledTime;
-        if (Time.unscaledTime - dialogSeen < answerDelay) return;
-        dialogSeen = -1f;
-        if (open is WinDialog w) w.OnClaim();
-        else if (open is LoseDialog l) l.OnQuit();
+        var tables = DataAPIController.instance?.Tables ?? ConfigManager.instance?.Tables;
+        var stage = tables?.configStage?.GetRecordByKey(stageId);
+        if (stage is null || !GameHost.Current.scenes.Exists(stage.scene_name)) return false;
+        GameConfig.configStage = stage;
+        GameConfig.istestMission = false;
+        return DialogManager.instance is { } m && m.ShowDialog(DialogIndex.BattleReadyDialog);
     }
 }

@@ -59,6 +59,7 @@ public static class BattlefieldScenes
         ArmyTemplates.Register();
         Templates.Items.ItemTemplates.Register();
         Templates.Dialogs.BattleDialogTemplates.Register();
+        Templates.Dialogs.BattleReadyTemplates.Register();
         UI.Battle.IngameView.RegisterTemplate();
         for (int i = 0; i < Fields.Count; i++)
         {
@@ -143,7 +144,8 @@ public static class BattlefieldScenes
         // Walkable ground on the item-deploy layer: items are dropped on it.
         var ground = Primitives.Box("Ground", new Vector3(80f, 0.4f, 15f), look.ground, null, new Vector3(10f, -0.2f, 0f));
         ground.layer = GameConfig.ItemDeployLayerIndex;
-        ground.AddComponent<BoxCollider>().size = Vector3.One;
+        // The model's size is not the object's scale: the collider takes the size itself.
+        ground.AddComponent<BoxCollider>().size = new Vector3(80f, 0.4f, 15f);
         Primitives.Box("Far Ground", new Vector3(120f, 0.4f, 60f), look.farGround, null, new Vector3(10f, -0.25f, 36f));
         Primitives.Box("Near Ground", new Vector3(120f, 0.4f, 14f), look.farGround, null, new Vector3(10f, -0.25f, -14f));
         for (int i = 0; i < LaneZ.Length; i++)
@@ -200,7 +202,7 @@ public static class BattlefieldScenes
         {
             var tower = Primitives.Box("Tower", new Vector3(1.5f, 2.1f, 1.05f), look.wall, main.transform, new Vector3(0f, 1.05f, z));
             tower.layer = GameConfig.WallLayerIndex;
-            tower.AddComponent<BoxCollider>().size = Vector3.One;
+            tower.AddComponent<BoxCollider>().size = new Vector3(1.5f, 2.1f, 1.05f);
             Primitives.Box("Parapet", new Vector3(1.7f, 0.3f, 1.25f), look.wallTrim, main.transform, new Vector3(0f, 2.2f, z));
             Primitives.Box("Sandbags", new Vector3(0.35f, 0.35f, 1.1f), Hex("#8A7A56"), main.transform, new Vector3(0.75f, 2.5f, z));
             Stand(main, new Vector3(0.1f, 2.35f, z));

@@ -163,6 +163,7 @@ public sealed class IngameView : BaseView, IMissionView
         m.OnItemStatUpdate += OnItemStatUpdate;
         m.OnDropReward += CollectItem;
         m.OnEndMission += OnEndMission;
+        m.OnShowItem += OnShowItem;
         m.IngameViewSetup(this);
         UpdateEnemyPass(m.numberEnemyPass);
         foreach (var b in lsItemDrag)
@@ -185,6 +186,7 @@ public sealed class IngameView : BaseView, IMissionView
             m.OnItemStatUpdate -= OnItemStatUpdate;
             m.OnDropReward -= CollectItem;
             m.OnEndMission -= OnEndMission;
+            m.OnShowItem -= OnShowItem;
             if (ReferenceEquals(m.ingameView, this)) m.IngameViewSetup(null);
         }
         // A battle left at double speed must not leave the base running fast.
@@ -244,7 +246,8 @@ public sealed class IngameView : BaseView, IMissionView
         ArgumentNullException.ThrowIfNull(itemData);
         if (count + 1 >= lsItemDrag.Count)
         {
-            Debug.LogError("IngameView: no drag button left for " + itemData.id);
+            // Five items is the most one battle brings; a prize beyond that is kept for after the battle.
+            mission?.AddItemFromWheel(itemData);
             return;
         }
         count++;
@@ -326,6 +329,9 @@ public sealed class IngameView : BaseView, IMissionView
             rt.anchoredPosition = local;
         tip.SetActive(true);
     }
+
+    /// <summary>The wheels stop the game and hand it back at normal speed; the label follows.</summary>
+    private void OnShowItem(GetItemSupportDialogParam _) => SpeedGame = 1;
 
     private void OnEndMission(bool won)
     {

@@ -192,6 +192,8 @@ public sealed class ItemDeployUI : Behaviour, IPointerDownHandler, IBeginDragHan
             m_DraggingIcon.rotation = m_DraggingPlane.rotation;
         }
         if (isCancelDeploy) return;
+        // The scene's marker, also when the button was set up before the scene was there.
+        if (!itemDeployDetect.IsAlive()) itemDeployDetect = SceneConfig.instance?.ItemDeployDetect;
         var cam = Camera.main;
         if (cam is null || itemDeployDetect is null)
         {

@@ -186,7 +186,8 @@ public static class IngameViewTemplate
         locked.raycastTarget = false;
         var drag = EUI.CreateImage("icon_Drag", go.transform, Color.white);
         drag.rectTransform.sizeDelta = new Vector2(84f, 84f);
-        drag.raycastTarget = false;
+        // Under the pointer for the whole drag, so the camera takes the drag for the interface's and stays put.
+        drag.raycastTarget = true;
         drag.preserveAspect = true;
         drag.gameObject.SetActive(false);
 
