@@ -40,5 +40,5 @@ internal sealed record CloudOptions
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>"--rate-limit N": N per player, four times that per address.</summary>
-    public CloudOptions WithRateLimit(int perPlayer) => this with { RatePermits = perPlayer, AddressRatePermits = checked(perPlayer * 4) };
+    public CloudOptions WithRateLimit(int perPlayer) => this with { RatePermits = perPlayer, AddressRatePermits = (int)Math.Min(4L * perPlayer, int.MaxValue) };
 }

@@ -29,7 +29,12 @@ internal static partial class BattleOptions
     public static void Install(DesktopOptions options)
     {
         BattleSession.Install();
-        if (options.stage is null) return;
+        if (options.stage is null)
+        {
+            // Autoplay alone waits for the player to start a battle, then plays it out.
+            if (options.autoplay) BattleDirector.Install("", autoplay: true, quitWhenDone: true);
+            return;
+        }
         BattleDirector.Install(options.stage, options.autoplay, quitWhenDone: options.autoplay);
     }
 
@@ -37,6 +42,7 @@ internal static partial class BattleOptions
     public static void WriteReport(Utf8JsonWriter json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        BattleSession.Refresh();
         var r = BattleSession.current;
         if (r is null)
         {
@@ -61,6 +67,8 @@ internal static partial class BattleOptions
         json.WriteStartArray("prizes");
         foreach (var p in r.prizes) json.WriteStringValue($"{p.type}:{p.id}:{p.number}");
         json.WriteEndArray();
+        json.WriteString("wave", $"{r.wave}/{r.waves}");
+        json.WriteNumber("enemies_left", r.enemiesLeft);
         json.WriteEndObject();
     }
 }

@@ -19,10 +19,11 @@ internal sealed class CloudLink : IDisposable
 
     public string? baseUrl => server?.BaseUrl;
 
-    public static CloudLink Start(DesktopOptions options, TextWriter log)
+    /// <param name="replaying">A replay answers from its recording and starts no service.</param>
+    public static CloudLink Start(DesktopOptions options, TextWriter log, bool replaying = false)
     {
         LaunchOptions.offline = options.offline;
-        if (options.offline) return new CloudLink(null);
+        if (options.offline || replaying) return new CloudLink(null);
         if (options.cloudUrl is not null)
         {
             URLConfig.ROOT_CLOUD_URL = options.cloudUrl;

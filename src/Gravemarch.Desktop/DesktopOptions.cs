@@ -31,6 +31,12 @@ public sealed record DesktopOptions
     public string? stage { get; init; }
     /// <summary>Let the battle play out and end the run when its result is recorded.</summary>
     public bool autoplay { get; init; }
+    /// <summary>Seed of all game randomness; null picks one (fixed when headless).</summary>
+    public int? seed { get; init; }
+    /// <summary>Write a replay of this run (seed, options, starting data, every frame's input) here at exit.</summary>
+    public string? recordPath { get; init; }
+    /// <summary>Play back a replay written by --record instead of reading the player.</summary>
+    public string? replayPath { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -50,6 +56,9 @@ public static class CommandLine
           --offline           local mode: keep the record on this machine only
           --stage ST0001      after the start-up, go straight into that stage's battle
           --autoplay          let the battle play out; the run ends once its result is recorded
+          --seed N            seed of the game's randomness (headless runs default to a fixed one)
+          --record FILE       write a replay of the run: seed, options, starting data and every input
+          --replay FILE       play a replay back (in a folder of its own; the player's data is untouched)
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
           --help              show this text
         """;
@@ -154,6 +163,31 @@ public static class CommandLine
                     o = o with { inputScriptPath = v };
                     break;
                 }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    o = o with { seed = seed };
+                    break;
+                }
+                case "--record":
+                {
+                    var v = Value();
+                    if (v is null) { error = "--record needs a file"; return null; }
+                    o = o with { recordPath = v };
+                    break;
+                }
+                case "--replay":
+                {
+                    var v = Value();
+                    if (v is null) { error = "--replay needs a file"; return null; }
+                    o = o with { replayPath = v };
+                    break;
+                }
                 case "--scene":
                 {
                     var v = Value();
@@ -166,9 +200,10 @@ public static class CommandLine
                     return null;
             }
         }
-        if (o.headless && o.inputScriptPath is not null)
+        if (o.replayPath is not null && (o.seed is not null || o.stage is not null || o.autoplay || o.offline || o.cloudUrl is not null
+            || o.dataDir is not null || o.inputScriptPath is not null || o.recordPath is not null || o.scene != DesktopOptions.DefaultScene))
         {
-            error = "--input-script drives the window; it cannot be used with --headless";
+            error = "--replay takes its seed, stage, data and input from the recording; it goes with --headless, --frames, --report and --screenshot only";
             return null;
         }
         return o;

@@ -14,26 +14,18 @@ internal sealed class DesktopWindow
     private readonly GameHost host;
     private readonly DesktopOptions options;
     private readonly TextWriter log;
+    private readonly FrameFeed feed;
 
-    public DesktopWindow(GameHost host, DesktopOptions options, TextWriter log)
+    public DesktopWindow(GameHost host, DesktopOptions options, FrameFeed feed, TextWriter log)
     {
         this.host = host;
         this.options = options;
+        this.feed = feed;
         this.log = log;
     }
 
     public int Run()
     {
-        InputScript? script = null;
-        if (options.inputScriptPath is { } scriptPath)
-        {
-            script = InputScript.Load(scriptPath, out var problem);
-            if (script is null)
-            {
-                log.WriteLine(problem);
-                return 2;
-            }
-        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Gravemarch");
@@ -44,7 +36,7 @@ internal sealed class DesktopWindow
         }
         try
         {
-            return Loop(script);
+            return Loop();
         }
         finally
         {
@@ -52,7 +44,7 @@ internal sealed class DesktopWindow
         }
     }
 
-    private int Loop(InputScript? script)
+    private int Loop()
     {
         // Escape is the game's back key; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -102,7 +94,7 @@ internal sealed class DesktopWindow
 
             bool nowFocused = Raylib.IsWindowFocused();
             // Only changes count: a window manager-less display may never report focus at all.
-            if (focused is { } was && was != nowFocused) host.NotifyFocus(nowFocused);
+            bool? focusChange = focused is { } was && was != nowFocused ? nowFocused : null;
             focused = nowFocused;
 
             double now = clock.Elapsed.TotalSeconds;
@@ -110,7 +102,9 @@ internal sealed class DesktopWindow
             last = now;
             float step = frame == 0 ? 1f / fps : dt;
             var state = input.Read(area);
-            script?.Apply(state, step, host, log);
+            step = feed.Next(host, state, step, focusChange);
+            // A replay recorded in a window of another size plays at that size.
+            if (Screen.width != area.width || Screen.height != area.height) Raylib.SetWindowSize(Screen.width, Screen.height);
             inputSystem.Feed(state);
             host.Tick(step);
             audio.Update();
@@ -118,7 +112,7 @@ internal sealed class DesktopWindow
             frame++;
 
             bool lastFrame = options.frames is { } n && frame >= n;
-            bool quitting = host.QuitRequested || lastFrame || script is { quitRequested: true };
+            bool quitting = host.QuitRequested || lastFrame || feed.quitRequested || feed.finished;
             DrawFrame(render.list, area, winW, winH, scene, ui, shots, played, quitting);
             if (quitting) break;
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Gravemarch.Engine;
+using Gravemarch.Game.UI.Framework;
 
 namespace Gravemarch.Desktop;
 
@@ -14,7 +15,8 @@ namespace Gravemarch.Desktop;
 /// Actions: <c>key NAME</c> (down one frame, up the next), <c>type TEXT</c>, <c>move X Y</c> and
 /// <c>click X Y</c> (pixels of the drawing area from its top-left, as in a screenshot),
 /// <c>click-path PATH</c> (the centre of an active object's rectangle), <c>wheel DY</c>,
-/// <c>report FILE</c> (the run's report as it stands) and <c>quit</c>. '#' starts a comment.
+/// <c>report FILE</c> (the run's report as it stands), <c>dialog NAME</c> (open a dialog over the
+/// empty view, a developer shortcut) and <c>quit</c>. '#' starts a comment.
 /// Times are seconds of game clock; a slow frame never makes several steps land on one frame.
 /// </remarks>
 public sealed class InputScript
@@ -107,6 +109,8 @@ public sealed class InputScript
                 return float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out float w) && float.IsFinite(w) ? null : "wheel needs a number";
             case "report":
                 return arg.Length > 0 ? null : "report needs a file";
+            case "dialog":
+                return Enum.TryParse<DialogIndex>(arg, out var d) && Enum.IsDefined(d) && !int.TryParse(arg, out _) ? null : $"unknown dialog '{arg}'";
             case "quit":
                 return arg.Length == 0 ? null : "quit takes nothing";
             default:
@@ -207,6 +211,14 @@ public sealed class InputScript
             case "report":
                 Report.Write(host, step.argument, log);
                 break;
+            case "dialog":
+            {
+                // A developer shortcut: the dialog opens over the empty view as its home button opens it.
+                var d = Enum.Parse<DialogIndex>(step.argument);
+                if (DialogManager.instance is not { } dialogs || !dialogs.ShowFullScreenDialog(d))
+                    log.WriteLine($"input script line {step.line}: the dialog {step.argument} could not be shown");
+                break;
+            }
             case "quit":
                 quitRequested = true;
                 break;

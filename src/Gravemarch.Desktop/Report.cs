@@ -39,9 +39,43 @@ internal static class Report
                 json.WriteNumber("dollar", record.dollar);
             }
             BattleOptions.WriteReport(json);
+            WriteButtons(json);
+            WriteHome(json);
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The current view's buttons: object path and whether each is enabled.</summary>
+    private static void WriteButtons(Utf8JsonWriter json)
+    {
+        json.WriteStartArray("buttons");
+        foreach (var b in ViewButtons.OfCurrentView())
+        {
+            json.WriteStartObject();
+            json.WriteString("path", b.path);
+            json.WriteBoolean("enabled", b.enabled);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>What the home view's counters read, or null before it exists.</summary>
+    private static void WriteHome(Utf8JsonWriter json)
+    {
+        if (ViewManager.instance?.GetView(ViewIndex.HomeView) is not Gravemarch.Game.UI.Home.HomeView home)
+        {
+            json.WriteNull("home");
+            return;
+        }
+        json.WriteStartObject("home");
+        json.WriteString("stage", home.stageLB?.text);
+        json.WriteString("location", home.locationLB?.text);
+        json.WriteString("energy", home.energyLB?.text);
+        json.WriteString("gold", home.goldLB?.text);
+        json.WriteString("dollar", home.dollarLB?.text);
+        json.WriteNumber("pushes", home.pushes);
+        json.WriteEndObject();
     }
 
     /// <summary>Writes the report; a path that cannot be written is reported, not thrown.</summary>

@@ -62,6 +62,32 @@ public sealed class AbuseTests
     }
 
     [Theory]
+    [InlineData(false, HttpStatusCode.TooManyRequests)]
+    [InlineData(true, HttpStatusCode.NotFound)]
+    public async Task Forwarded_addresses_count_only_from_a_known_proxy(bool proxyKnown, HttpStatusCode third)
+    {
+        await using var svc = await TestService.StartAsync(tweak: o => o with
+        {
+            AddressRatePermits = 2,
+            KnownProxies = proxyKnown ? [IPAddress.Loopback] : [],
+        });
+
+        var codes = new List<HttpStatusCode>();
+        foreach (var client in new[] { "203.0.113.5", "203.0.113.5", "203.0.113.6" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "data/getData");
+            request.Headers.TryAddWithoutValidation("uuid", TestService.NewUuid());
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + TestService.NewSecret());
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", client);
+            using var reply = await svc.Http.SendAsync(request);
+            codes.Add(reply.StatusCode);
+        }
+
+        // A client naming itself someone else gains nothing unless the balancer in front says so.
+        Assert.Equal([HttpStatusCode.NotFound, HttpStatusCode.NotFound, third], codes);
+    }
+
+    [Theory]
     [Sqlite]
     [Postgres]
     public async Task An_address_binds_only_a_few_new_ids_an_hour(Engine engine)

@@ -94,6 +94,23 @@ public sealed class VersionTests
         Assert.Equal(64, garbled);
     }
 
+    [Theory]
+    [InlineData("--rate-limit", "0")]
+    [InlineData("--rate-limit", "-5")]
+    [InlineData("--bind-limit", "many")]
+    [InlineData("--known-proxy", "balancer")]
+    public async Task A_bad_option_is_refused_before_anything_starts(string option, string value)
+    {
+        using var dir = new TempDir();
+        var db = Path.Combine(dir.Path, "cloud.db");
+
+        var (code, output) = await RunAsync("--db", db, option, value);
+
+        Assert.Equal(64, code);
+        Assert.Contains(option, output, StringComparison.Ordinal);
+        Assert.False(File.Exists(db));
+    }
+
     private static readonly SemaphoreSlim ConsoleLock = new(1, 1);
 
     /// <summary>Runs the admin entry point in-process, capturing what it prints.</summary>

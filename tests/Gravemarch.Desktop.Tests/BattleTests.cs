@@ -12,7 +12,7 @@ public class BattleTests(ITestOutputHelper log)
         var report = Path.Combine(root, "report.json");
         try
         {
-            var r = DesktopProcess.Run(["--headless", "--offline", "--stage", "ST0001", "--autoplay", "--report", report, "--data-dir", Path.Combine(root, "data")]);
+            var r = DesktopProcess.Run(["--headless", "--offline", "--seed", "2026", "--stage", "ST0001", "--autoplay", "--report", report, "--data-dir", Path.Combine(root, "data")]);
             Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
             Assert.Contains("---------- Stage : ST0001 -----------", r.stderr + r.stdout, StringComparison.Ordinal);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -27,9 +27,15 @@ public class BattleTests(ITestOutputHelper log)
             Assert.Equal("won", b.GetProperty("result").GetString());
             Assert.True(b.GetProperty("recorded").GetBoolean());
             Assert.True(b.GetProperty("first_clear").GetBoolean());
-            Assert.InRange(b.GetProperty("stars").GetInt32(), 1, 3);
-            Assert.True(b.GetProperty("kills").GetInt32() + b.GetProperty("enemies_through").GetInt32() >= 6);
-            Assert.True(b.GetProperty("duration").GetDouble() > 10);
+            // One seed, one battle. A change of the tables or the battle rules moves these
+            // figures: check the logged report plays as it should, then take its numbers.
+            Assert.Equal(3, b.GetProperty("stars").GetInt32());
+            Assert.Equal(6, b.GetProperty("kills").GetInt32());
+            Assert.Equal(0, b.GetProperty("enemies_through").GetInt32());
+            Assert.Equal(["1:DOLLAR:1"], b.GetProperty("loot").EnumerateArray().Select(static l => l.GetString()));
+            Assert.Equal(110.12, b.GetProperty("duration").GetDouble());
+            // The start's 300 gold and 100 dollars, the first clear's 30 gold and 25 dollars, the loot.
+            Assert.Equal((330, 126), (j.GetProperty("gold").GetInt32(), j.GetProperty("dollar").GetInt32()));
         }
         finally
         {

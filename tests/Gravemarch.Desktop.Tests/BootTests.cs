@@ -5,19 +5,10 @@ namespace Gravemarch.Desktop.Tests;
 
 public class BootTests(ITestOutputHelper log)
 {
-    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
-    [Fact]
+    [SkippableFact]
     public void The_game_boots_to_the_home_view_and_a_wiped_device_is_offered_the_record_kept_by_the_service()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = hasDisplay ? null : DesktopProcess.FindOnPath("xvfb-run");
-        if (!hasDisplay && xvfb is null)
-        {
-            Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the boot test");
-            log.WriteLine("skipped: no DISPLAY and no xvfb-run");
-            return;
-        }
+        var xvfb = DesktopProcess.RequireDisplay();
 
         var root = Path.Combine(Path.GetTempPath(), "gravemarch-boot-" + Guid.NewGuid().ToString("N"));
         var shots = Path.Combine(root, "shots");

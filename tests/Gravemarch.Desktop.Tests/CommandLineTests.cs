@@ -40,11 +40,27 @@ public class CommandLineTests
     [InlineData(new[] { "--scene=" }, "--scene needs")]
     [InlineData(new[] { "--data-dir", "--frames", "3" }, "--data-dir needs")]
     [InlineData(new[] { "--headless=yes" }, "unknown option '--headless=yes'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs")]
+    [InlineData(new[] { "--record" }, "--record needs")]
+    [InlineData(new[] { "--replay", "r.json", "--seed", "3" }, "--replay takes")]
+    [InlineData(new[] { "--replay", "r.json", "--stage", "ST0002" }, "--replay takes")]
+    [InlineData(new[] { "--replay", "r.json", "--data-dir", "/tmp/x" }, "--replay takes")]
+    [InlineData(new[] { "--replay", "r.json", "--record", "again.json" }, "--replay takes")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.NotNull(error);
         Assert.StartsWith(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Seed_record_and_replay_are_read()
+    {
+        var o = CommandLine.Parse(["--headless", "--seed", "-7", "--record", "run.replay", "--input-script", "s.txt"], out _)!;
+        Assert.Equal((-7, "run.replay", "s.txt"), (o.seed, o.recordPath, o.inputScriptPath));
+        var r = CommandLine.Parse(["--replay", "run.replay", "--headless", "--report", "r.json"], out _)!;
+        Assert.Equal(("run.replay", (int?)null), (r.replayPath, r.seed));
     }
 
     [Theory]

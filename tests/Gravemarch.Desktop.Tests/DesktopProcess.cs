@@ -18,6 +18,22 @@ internal static class DesktopProcess
         }
     }
 
+    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// What a window test runs under: null with a display, else the path of xvfb-run. Without
+    /// either the test is skipped (reported as skipped, not passed); in CI it fails instead.
+    /// </summary>
+    public static string? RequireDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb is not null) return xvfb;
+        Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the window tests");
+        Skip.If(true, "no DISPLAY and no xvfb-run");
+        return null;
+    }
+
     public static string? FindOnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

@@ -5,7 +5,6 @@ namespace Gravemarch.Desktop.Tests;
 
 public class GalleryTests(ITestOutputHelper log)
 {
-    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     private const string ResumePath = "CanvasDialog/QuitDialog/Panel/Body/Buttons/btnResume";
 
@@ -15,17 +14,10 @@ public class GalleryTests(ITestOutputHelper log)
         return doc.RootElement.GetProperty("dialogs").EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
     }
 
-    [Fact]
+    [SkippableFact]
     public void Escape_opens_the_quit_dialog_and_a_pointer_click_on_resume_closes_it()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = hasDisplay ? null : DesktopProcess.FindOnPath("xvfb-run");
-        if (!hasDisplay && xvfb is null)
-        {
-            Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the gallery test");
-            log.WriteLine("skipped: no DISPLAY and no xvfb-run");
-            return;
-        }
+        var xvfb = DesktopProcess.RequireDisplay();
 
         var root = Path.Combine(Path.GetTempPath(), "gravemarch-gallery-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
@@ -59,17 +51,10 @@ public class GalleryTests(ITestOutputHelper log)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_click_that_misses_the_button_leaves_the_dialog_open()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = hasDisplay ? null : DesktopProcess.FindOnPath("xvfb-run");
-        if (!hasDisplay && xvfb is null)
-        {
-            Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the gallery test");
-            log.WriteLine("skipped: no DISPLAY and no xvfb-run");
-            return;
-        }
+        var xvfb = DesktopProcess.RequireDisplay();
 
         var root = Path.Combine(Path.GetTempPath(), "gravemarch-gallery-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);

@@ -4,8 +4,6 @@ namespace Gravemarch.Desktop.Tests;
 
 public class WindowTests(ITestOutputHelper log)
 {
-    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
     [Fact]
     public void Without_a_display_the_game_explains_and_exits_instead_of_crashing()
     {
@@ -14,17 +12,10 @@ public class WindowTests(ITestOutputHelper log)
         Assert.Contains(DesktopApp.NoDisplayMessage, r.stderr, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_draws_the_check_scene_and_saves_a_1280x720_screenshot()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = hasDisplay ? null : DesktopProcess.FindOnPath("xvfb-run");
-        if (!hasDisplay && xvfb is null)
-        {
-            Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the window test");
-            log.WriteLine("skipped: no DISPLAY and no xvfb-run");
-            return;
-        }
+        var xvfb = DesktopProcess.RequireDisplay();
 
         var dir = Path.Combine(Path.GetTempPath(), "gravemarch-shots-" + Guid.NewGuid().ToString("N"));
         try

@@ -1,8 +1,9 @@
 namespace Gravemarch.Engine;
 
 /// <summary>
-/// Runs a host without a window: fixed frame time, no drawing unless asked. Used by tests,
-/// benchmarks and <c>--headless</c> runs, so a run with the same seed repeats exactly.
+/// Runs a host without a window: fixed frame time, no drawing unless asked, not paced to the
+/// clock, background work finished at frame boundaries. Used by tests, benchmarks and
+/// <c>--headless</c> runs, so a run with the same seed repeats exactly.
 /// </summary>
 public sealed class HeadlessRunner
 {
@@ -21,6 +22,7 @@ public sealed class HeadlessRunner
         Screen.width = screenWidth;
         Screen.height = screenHeight;
         host.GetSystem<RenderSystem>().enabled = render;
+        host.GetSystem<BackgroundJobs>().settleEachFrame = true;
     }
 
     /// <summary>
@@ -34,12 +36,20 @@ public sealed class HeadlessRunner
         host.MakeCurrent();
         while (n < frames)
         {
-            if (host.QuitRequested || (stop?.Invoke() ?? false)) break;
-            host.Tick(frameSeconds);
+            if (stop?.Invoke() ?? false) break;
+            if (!Step(frameSeconds)) break;
             n++;
         }
-        framesRun += n;
         return n;
+    }
+
+    /// <summary>Ticks one frame of <paramref name="seconds"/> unless the game has asked to quit; returns whether it ran.</summary>
+    public bool Step(float seconds)
+    {
+        if (host.QuitRequested) return false;
+        host.Tick(seconds);
+        framesRun++;
+        return true;
     }
 
     /// <summary>Starts loading a registered scene and runs until it is the active one.</summary>

@@ -77,10 +77,10 @@ public interface IPlatformServices
     void ComposeMail(string to, string subject, string body, Action<bool> done);
 }
 
-/// <summary>The platform services in use; the test services until the host installs others.</summary>
+/// <summary>The platform services in use; every call fails until the host installs some.</summary>
 public static class Platform
 {
-    private static IPlatformServices current = new TestPlatformServices();
+    private static IPlatformServices current = new NoPlatformServices();
 
     public static IPlatformServices services
     {
@@ -104,4 +104,23 @@ public static class Platform
         // An opener could read a leading dash as an option.
         return !escaped.StartsWith('-');
     }
+}
+
+/// <summary>
+/// Stands in until the host installs its services. A made-up device id here would become the
+/// player's cloud id without anyone noticing, so every call fails instead.
+/// </summary>
+internal sealed class NoPlatformServices : IPlatformServices
+{
+    private static InvalidOperationException Missing() =>
+        new("no platform services are installed: the host sets Platform.services before the game starts");
+
+    public string deviceUniqueIdentifier => throw Missing();
+    public string deviceModel => throw Missing();
+    public string operatingSystem => throw Missing();
+    public SystemLanguage systemLanguage => throw Missing();
+    public void Quit() => throw Missing();
+    public bool OpenURL(string url) => throw Missing();
+    public bool IsMailAvailable() => throw Missing();
+    public void ComposeMail(string to, string subject, string body, Action<bool> done) => throw Missing();
 }

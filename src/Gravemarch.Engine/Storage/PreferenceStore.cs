@@ -18,6 +18,9 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>A preference file bigger than this is damage: the settings are a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     private enum Kind { Int, Float, String }
 
     private readonly record struct Entry(Kind kind, int intValue, float floatValue, string? stringValue);
@@ -120,15 +123,15 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!AtomicFile.TryReadAllText(filePath!, IsWellFormed, out var text, out var usedPrevious))
+        var read = AtomicFile.ReadNewestValid(filePath!, IsWellFormed, 1, MaxFileBytes);
+        if (read.text is null)
         {
-            if (File.Exists(filePath) || File.Exists(AtomicFile.PreviousPath(filePath!)))
-                Debug.LogWarning($"preferences in {filePath} unreadable; starting empty");
+            if (read.damagedCount > 0) Debug.LogWarning($"preferences in {filePath} unreadable; moved aside, starting empty");
             return;
         }
-        if (usedPrevious) Debug.LogWarning($"preferences in {filePath} damaged; using the previous version");
+        if (read.damagedCount > 0) Debug.LogWarning($"preferences in {filePath} damaged; using the previous version");
 
-        using var doc = JsonDocument.Parse(text);
+        using var doc = JsonDocument.Parse(read.text);
         foreach (var member in doc.RootElement.EnumerateObject())
         {
             if (TryParseEntry(member.Value, out var entry))

@@ -25,6 +25,11 @@ public sealed class BattleResult
     public List<string> itemsUsed = new();
     /// <summary>Prizes won on the support wheels, in order.</summary>
     public List<ResourceObjectData> prizes = new();
+    /// <summary>Wave group reached (1-based) and the stage's group count.</summary>
+    public int wave;
+    public int waves;
+    /// <summary>Spawned enemies still on the field.</summary>
+    public int enemiesLeft;
 }
 
 /// <summary>Follows the battles of the current run: each mission start opens a result, its end and recording fill it.</summary>
@@ -48,18 +53,37 @@ public static class BattleSession
 
     private static BattleResult? Running() => current is { result: "running" } r ? r : null;
 
+    private static MissionControl? live;
+
     private static void OnStarted(MissionControl m)
     {
         var r = new BattleResult { stage = m.cf_Stage.stage_id };
         results.Add(r);
+        live = m;
         m.OnEndMission += won =>
         {
             r.result = won ? "won" : "lost";
-            r.kills = m.kills;
-            r.enemiesThrough = m.numberEnemyPass;
-            r.duration = m.endTime - m.startTime;
+            Fill(r, m, m.endTime - m.startTime);
             r.loot = m.itemcollects.Values.Concat(m.itemWheels.Values).Select(x => x.Clone()).ToList();
         };
+    }
+
+    /// <summary>Brings a battle still running up to date, so a report taken mid-battle shows how far it got.</summary>
+    public static void Refresh()
+    {
+        var r = current;
+        if (r is null || r.result != "running" || live is not { } m || !m.IsAlive()) return;
+        Fill(r, m, Time.time - m.startTime);
+    }
+
+    private static void Fill(BattleResult r, MissionControl m, float duration)
+    {
+        r.kills = m.kills;
+        r.enemiesThrough = m.numberEnemyPass;
+        r.duration = duration;
+        r.wave = Math.Min(m.indexWaveGroup + 1, m.cf_Waves.Count);
+        r.waves = m.cf_Waves.Count;
+        r.enemiesLeft = m.enemies.Count;
     }
 
     private static void OnRecorded(ConfigStageRecord stage, bool won, int star, bool isNew)
@@ -78,6 +102,7 @@ public static class BattleSession
 /// </summary>
 public sealed class BattleDirector : Behaviour
 {
+    /// <summary>The stage to start from the base; empty follows the battle the player starts.</summary>
     public string stageId = "";
     public bool autoplay;
     /// <summary>Quit the application once the battle's result is recorded and the base is back.</summary>
@@ -97,6 +122,7 @@ public sealed class BattleDirector : Behaviour
         d.stageId = stageId;
         d.autoplay = autoplay;
         d.quitWhenDone = quitWhenDone;
+        if (autoplay) go.AddComponent<AutoPlayer>().answerDelay = d.answerDelay;
         return d;
     }
 
@@ -125,11 +151,16 @@ public sealed class BattleDirector : Behaviour
 
     protected override void Update()
     {
+        if (!launched && stageId.Length == 0)
+        {
+            // No stage of its own: the battle the player starts is the one to follow.
+            if (BattleSession.current is null) return;
+            launched = true;
+        }
         if (!launched)
         {
             if (BootLoaderControl.instance?.stage != BootStage.HomeShown) return;
             launched = true;
-            if (autoplay) gameObject.AddComponent<AutoPlayer>().answerDelay = answerDelay;
             if (!OpenBattleReady(stageId) && !StartStage(stageId))
             {
                 done = true;

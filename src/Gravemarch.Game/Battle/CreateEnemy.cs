@@ -16,27 +16,31 @@ public sealed class CreateEnemy : Behaviour
 
     public ConfigWaveDetailRecord? cfWaveDetai;
     public Action<EnemyControl>? callBack;
+    /// <summary>Called instead of <see cref="callBack"/> when the enemy could not be made.</summary>
+    public Action? failed;
 
     /// <summary>Tables the spawner reads; the mission's when null.</summary>
     public ConfigTables? tables;
 
     private Coroutine? routine;
 
-    public void Setup(ConfigWaveDetailRecord cfWaveDetai, Action<EnemyControl>? callBack)
+    public void Setup(ConfigWaveDetailRecord cfWaveDetai, Action<EnemyControl>? callBack, Action? failed = null)
     {
         ArgumentNullException.ThrowIfNull(cfWaveDetai);
         if (routine is not null) StopCoroutine(routine);
         this.cfWaveDetai = cfWaveDetai;
         this.callBack = callBack;
-        routine = StartCoroutine(Spawn(cfWaveDetai, callBack));
+        this.failed = failed;
+        routine = StartCoroutine(Spawn(cfWaveDetai, callBack, failed));
     }
 
-    private IEnumerator Spawn(ConfigWaveDetailRecord record, Action<EnemyControl>? done)
+    private IEnumerator Spawn(ConfigWaveDetailRecord record, Action<EnemyControl>? done, Action? failed)
     {
         if (record.wait_time > 0f) yield return new WaitForSeconds(record.wait_time);
         routine = null;
         var enemy = Create(record, tables ?? MissionControl.TablesOrNull);
         if (enemy is not null) done?.Invoke(enemy);
+        else failed?.Invoke();
         Release();
     }
 

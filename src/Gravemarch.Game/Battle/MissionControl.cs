@@ -73,7 +73,6 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
 
     private int item_Dam_Per, item_HP_Per, item_Time_Per;
     private Coroutine? supportRoutine;
-    private bool batchRoutineStarted;
 
     public int Item_Dam_Per
     {
@@ -193,6 +192,25 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
 
     // ---------------------------------------------------------------- waves
 
+    /// <summary>
+    /// One group's batches and how far they have got. Each group keeps its own, so a batch still
+    /// waiting when the next group starts spawns its own enemies, once.
+    /// </summary>
+    private sealed class GroupSpawn(List<List<ConfigWaveDetailRecord>> batches, List<WaveGroupData> datas)
+    {
+        public readonly List<List<ConfigWaveDetailRecord>> batches = batches;
+        public readonly List<WaveGroupData> datas = datas;
+        public int index = -1;
+        public int created;
+        public int total;
+        public bool started;
+
+        public bool done => started && index >= batches.Count - 1 && created >= total;
+    }
+
+    private GroupSpawn? currentSpawn;
+    private readonly List<GroupSpawn> pendingSpawns = new();
+
     private IEnumerator WaveGroup()
     {
         if (isEndMission) yield break;
@@ -206,7 +224,6 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
             configWave = cf_Waves[indexWaveGroup];
             waveGroupDatas = configWave.Wave_id;
             all_cf_Wave_Details = new List<List<ConfigWaveDetailRecord>>();
-            batchRoutineStarted = false;
             if (configWave.Id_drop_item.Count > 0)
             {
                 if (supportRoutine is not null) StopCoroutine(supportRoutine);
@@ -219,10 +236,13 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
                 totalEnemyGroup += list.Count;
                 all_cf_Wave_Details.Add(list);
             }
+            var spawn = new GroupSpawn(all_cf_Wave_Details, waveGroupDatas);
+            currentSpawn = spawn;
+            pendingSpawns.Add(spawn);
             if (configWave.wait_time > 0f) yield return new WaitForSeconds(configWave.wait_time);
-            indexWaveDetail = -1;
-            batchRoutineStarted = true;
-            StartCoroutine(Batch());
+            spawn.started = true;
+            if (ReferenceEquals(spawn, currentSpawn)) indexWaveDetail = -1;
+            StartCoroutine(Batch(spawn));
             yield break;
         }
         if (numberEnemyPass >= NumberEnemyStage) yield break;
@@ -233,39 +253,64 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         screens?.ShowWin(numberEnemyPass, cf_Stage, itemWheels, itemcollects);
     }
 
-    private IEnumerator Batch()
+    private IEnumerator Batch(GroupSpawn spawn)
     {
-        indexWaveDetail += 1;
-        if (indexWaveDetail >= all_cf_Wave_Details.Count) yield break;
-        cf_Wave_Details = all_cf_Wave_Details[indexWaveDetail];
-        countEnemyCreateDetail = 0;
-        totalEnemyWaveDetail = cf_Wave_Details.Count;
-        float wait = indexWaveDetail < waveGroupDatas.Count ? waveGroupDatas[indexWaveDetail].time_Wait : 0f;
-        if (wait > 0f) yield return new WaitForSeconds(wait);
-        // A batch whose id names no enemy would otherwise hold up the rest of the group.
-        if (cf_Wave_Details.Count == 0)
+        spawn.index += 1;
+        bool current = ReferenceEquals(spawn, currentSpawn);
+        if (current) indexWaveDetail = spawn.index;
+        if (spawn.index >= spawn.batches.Count)
         {
-            StartCoroutine(Batch());
+            pendingSpawns.Remove(spawn);
             yield break;
         }
-        foreach (var record in cf_Wave_Details.ToArray())
+        var records = spawn.batches[spawn.index];
+        spawn.created = 0;
+        spawn.total = records.Count;
+        if (current)
+        {
+            cf_Wave_Details = records;
+            countEnemyCreateDetail = 0;
+            totalEnemyWaveDetail = records.Count;
+        }
+        float wait = spawn.index < spawn.datas.Count ? spawn.datas[spawn.index].time_Wait : 0f;
+        if (wait > 0f) yield return new WaitForSeconds(wait);
+        // A batch whose id names no enemy would otherwise hold up the rest of the group.
+        if (records.Count == 0)
+        {
+            StartCoroutine(Batch(spawn));
+            yield break;
+        }
+        foreach (var record in records)
         {
             var spawner = takeSpawner?.Invoke() ?? CreateEnemy.Take();
-            spawner.Setup(record, CountCreateEnemy);
+            spawner.Setup(record, e => Created(spawn, e), () => Created(spawn, null));
+        }
+    }
+
+    /// <summary>One enemy of <paramref name="spawn"/> appeared, or (null) could not be made.</summary>
+    private void Created(GroupSpawn spawn, EnemyControl? e)
+    {
+        spawn.created += 1;
+        if (ReferenceEquals(spawn, currentSpawn)) countEnemyCreateDetail = spawn.created;
+        if (e is not null) enemies.Add(e);
+        bool batchDone = spawn.created >= spawn.total;
+        if (batchDone) StartCoroutine(Batch(spawn));
+        // An enemy that could not be made will never die: count it as gone so the group can end.
+        if (e is null && !isEndMission)
+        {
+            countEnemyDeadGroup += 1;
+            CheckGroupProgress();
         }
     }
 
     public void CountCreateEnemy(EnemyControl e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        countEnemyCreateDetail += 1;
-        enemies.Add(e);
-        if (countEnemyCreateDetail >= totalEnemyWaveDetail) StartCoroutine(Batch());
+        Created(currentSpawn ?? throw new InvalidOperationException("MissionControl: no group is spawning"), e);
     }
 
     /// <summary>Every enemy of the current group has appeared.</summary>
-    public bool isGroupSpawnDone =>
-        batchRoutineStarted && indexWaveDetail >= all_cf_Wave_Details.Count - 1 && countEnemyCreateDetail >= totalEnemyWaveDetail;
+    public bool isGroupSpawnDone => currentSpawn is { done: true };
 
     /// <summary>An enemy died (or got through the goal).</summary>
     public void EnemyDead(EnemyControl e)
@@ -289,11 +334,18 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         if (e.currentHP <= 0) kills += 1;
         enemies.Remove(e);
         countEnemyDeadGroup += 1;
+        CheckGroupProgress();
+    }
+
+    /// <summary>Starts the next group (or the win) once enough of the current one is accounted for.</summary>
+    private void CheckGroupProgress()
+    {
         if (!lastWave || !isGroupSpawnDone)
         {
             if (configWave is not null && configWave.remain >= totalEnemyGroup - countEnemyDeadGroup) StartCoroutine(WaveGroup());
         }
-        else if (enemies.Count == 0)
+        // An earlier group's batch still to come keeps the field from counting as cleared.
+        else if (enemies.Count == 0 && pendingSpawns.TrueForAll(p => p.done))
         {
             StartCoroutine(WaveGroup());
         }

@@ -48,7 +48,36 @@ public sealed class WallControlBuffer : Behaviour
     public void OnTap()
     {
         if (EventSystem.IsPointerOverUI()) return;
-        onTapWall?.Invoke();
+        if (onTapWall is { } tap) tap();
+        else UI.Home.ScreenDoor.Open(UI.Framework.DialogIndex.ArmyDialog);
+    }
+
+    private const float TapSlop = 12f;
+    private Vector2 pressAt;
+    private bool pressedHere;
+
+    // A press and release on this wall's colliders without a pan in between is a tap.
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            pressAt = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+            pressedHere = !EventSystem.IsPointerOverUI() && PointerOnWall();
+        }
+        else if (Input.GetMouseButtonUp(0) && pressedHere)
+        {
+            pressedHere = false;
+            var at = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+            if (Vector2.Distance(at, pressAt) <= TapSlop && PointerOnWall()) OnTap();
+        }
+    }
+
+    private bool PointerOnWall()
+    {
+        var cam = Camera.main;
+        if (cam is null) return false;
+        var ray = cam.ScreenPointToRay(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+        return Physics.Raycast(ray, out var hit, 200f, Core.GameConfig.WallLayer) && hit.collider is { } c && c.transform.IsChildOf(transform);
     }
 }
 
@@ -73,6 +102,7 @@ public sealed class BufferTacticalControl : ManualSingletonMono<BufferTacticalCo
     public override void OnAwake()
     {
         base.OnAwake();
+        DontDestroyOnLoad(gameObject);
         SceneManager.sceneLoaded += OnSceneLoaded;
         if (UI.Framework.DialogManager.instance is { } dialogs)
         {
@@ -101,7 +131,10 @@ public sealed class BufferTacticalControl : ManualSingletonMono<BufferTacticalCo
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name != "Buffer")
+        bool isBase = scene.name == "Buffer";
+        // The labels' layer goes with the display.
+        if (parentArmyHub is not null && !ReferenceEquals(parentArmyHub, transform)) parentArmyHub.gameObject.SetActive(isBase);
+        if (!isBase)
         {
             logicBuffer?.SetActive(false);
             return;
@@ -175,7 +208,8 @@ public sealed class ArmyInfoWall : Behaviour
     public static GameObject Create(Transform? parent)
     {
         var go = Gravemarch.Engine.UI.UI.CreateUIObject("ArmyInfoWall", parent);
-        go.AsRect().Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 26f), new Vector2(0.5f, 0f));
+        // Anchored at the middle, where screen points converted into the layer are measured from.
+        go.AsRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 28f), new Vector2(0.5f, 0f));
         var bg = go.AddComponent<Image>();
         bg.color = new Color(0.05f, 0.06f, 0.08f, 0.72f);
         bg.cornerRadius = 8f;

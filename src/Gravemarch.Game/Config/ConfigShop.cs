@@ -34,6 +34,19 @@ public sealed class ConfigShopRecord : IConfigRecord<ConfigShopRecord>
 
 public sealed class ConfigShop : QDDataConfig<ConfigShopRecord>
 {
+    // Offers the rules look up by id rather than by store cell.
+    public const int DollarVideoOffer = 4;
+    public const int DailyGoldOffer = 5;
+    public const int GoldVideoOffer = 8;
+
+    /// <summary>The offers looked up by id and the kind each must be.</summary>
+    public static readonly IReadOnlyDictionary<int, StoreType> FixedOffers = new Dictionary<int, StoreType>
+    {
+        [DollarVideoOffer] = StoreType.AdsDollar,
+        [DailyGoldOffer] = StoreType.Process,
+        [GoldVideoOffer] = StoreType.Ads,
+    };
+
     public override void AddKeySort() => configCompare = new ConfigCompare<ConfigShopRecord>("id");
 
     public ConfigShopRecord? GetRecordByKey(int id) => base.GetRecordByKey(id);

@@ -500,6 +500,12 @@ public static class ContentCheck
             {
                 EnumValue($"ConfigShop {s.id}", "store_type", s.store_type);
             }
+            foreach (var (id, kind) in ConfigShop.FixedOffers)
+            {
+                var offer = t.configShop.GetRecordByKey(id);
+                if (offer is null) Problem($"ConfigShop {id}: missing; the rules look up the {kind} offer by this id");
+                else if (offer.store_type != kind) Problem($"ConfigShop {id}: store_type {offer.store_type}, but the rules use it as the {kind} offer");
+            }
             foreach (var s in t.configTutorial!.records)
             {
                 var where = $"ConfigTutorial {s.id}";

@@ -4,6 +4,15 @@ using Gravemarch.Game.Online;
 
 namespace Gravemarch.Game.Data;
 
+/// <summary>Where the start-up's record came from.</summary>
+public enum RecordSource
+{
+    None,
+    Device,
+    Server,
+    New,
+}
+
 public sealed partial class DataAPIController
 {
     public const string BackupFolderName = "backup";
@@ -22,10 +31,31 @@ public sealed partial class DataAPIController
 
     private IBootScreens? Screens => screens ?? BootLoaderControl.instance?.screens;
 
+    /// <summary>Retries of a failed record fetch before the connection error dialog.</summary>
+    public const int FetchRetries = 3;
+
+    /// <summary>Wait before the first retry; each further one waits twice as long.</summary>
+    public static float retryBaseSeconds = 1f;
+
+    /// <summary>Longest wait between two tries, whatever the service asks.</summary>
+    public const float RetryMaxSeconds = 30f;
+
+    /// <summary>Where the record of this run came from, once the start-up has settled it.</summary>
+    public RecordSource recordSource { get; private set; } = RecordSource.None;
+
+    /// <summary>The backup file a damaged device record was restored from, if any.</summary>
+    public string? restoredFromBackup { get; private set; }
+
+    /// <summary>Fetch tries of the current data step that failed.</summary>
+    public int fetchFailures { get; private set; }
+
+    /// <summary>The sign-in error's "try again": the boot controller's data step.</summary>
+    public Action? rerunDataStep;
+
     /// <summary>Whether the device holds a record; loads it into memory when it does.</summary>
     public bool CheckHasData(out string uuid, out bool gameService)
     {
-        if (dataModel.GetData() && dataModel.userData is { } d)
+        if ((dataModel.GetData() || RestoreFromBackup()) && dataModel.userData is { } d)
         {
             uuid = d.info?.uuid ?? "";
             gameService = d.info?.gameService ?? false;
@@ -33,6 +63,26 @@ public sealed partial class DataAPIController
         }
         uuid = "";
         gameService = false;
+        return false;
+    }
+
+    // Every kept version of the device record was damaged: the newest good copy in the backup
+    // folder is the last good record there is, so it comes back before anything new is made.
+    private bool RestoreFromBackup()
+    {
+        if (dataModel.damagedLoad is null || restoredFromBackup is not null) return false;
+        var folder = backupFolder ?? Path.Combine(DataFolder.path, BackupFolderName);
+        var backups = ListBackups(folder);
+        for (int i = backups.Count - 1; i >= 0; i--)
+        {
+            if (!AtomicFile.TryReadLimited(backups[i], SaveStore.MaxFileBytes, out var text, out _)) continue;
+            if (UserDataJson.ReadWholeRecord(text) is null) continue;
+            dataModel.store.SetString(DataPath.SAVE_KEY, text);
+            if (!dataModel.GetData()) continue;
+            restoredFromBackup = backups[i];
+            Debug.Log("device record restored from " + backups[i]);
+            return true;
+        }
         return false;
     }
 
@@ -44,11 +94,17 @@ public sealed partial class DataAPIController
     {
         ArgumentNullException.ThrowIfNull(callBack);
         this.uuid = uuid ?? "";
+        fetchFailures = 0;
         if (isLocal)
         {
             LoadDataLocal(callBack);
             return;
         }
+        Fetch(callBack, isLoginGameService);
+    }
+
+    private void Fetch(Action<bool> callBack, bool isLoginGameService)
+    {
         var http = HttpManager.instance;
         if (http is null)
         {
@@ -59,55 +115,153 @@ public sealed partial class DataAPIController
         http.OnPost(this.uuid, URLConfig.POST_GET_DATA, false, res => OnFetched(res, callBack, isLoginGameService));
     }
 
+    private enum Fetched { Record, NoRecord, Refused, Failed }
+
+    private Fetched Classify(ResponseData? res, out UserData? server)
+    {
+        server = null;
+        if (res is null)
+        {
+            Debug.Log("getData: no reply");
+            return Fetched.Failed;
+        }
+        switch (res.responseCode)
+        {
+            case 200:
+                server = ReadRecord(res.text);
+                if (server is null)
+                {
+                    Debug.Log("getData: the reply is not a record");
+                    return Fetched.Failed;
+                }
+                // A record filed under another id is nobody's to adopt here.
+                if (!string.Equals(server.info.uuid, this.uuid, StringComparison.Ordinal))
+                {
+                    Debug.Log("getData: the reply is another player's record");
+                    server = null;
+                    return Fetched.Failed;
+                }
+                return Fetched.Record;
+            case 404:
+                return Fetched.NoRecord;
+            case 401 or 403:
+                return Fetched.Refused;
+            default:
+                Debug.Log("getData: error " + res.responseCode.ToString(CultureInfo.InvariantCulture));
+                return Fetched.Failed;
+        }
+    }
+
     private void OnFetched(ResponseData? res, Action<bool> callBack, bool isLoginGameService)
     {
-        if (res is null)
+        switch (Classify(res, out var server))
+        {
+            case Fetched.Record:
+                OnServerRecord(server!, res!.text, callBack, isLoginGameService);
+                return;
+            case Fetched.NoRecord:
+                OnNoServerRecord(callBack, isLoginGameService);
+                return;
+            case Fetched.Refused:
+                OnRefused(callBack);
+                return;
+            default:
+                RetryOrGiveUp(res, callBack, isLoginGameService);
+                return;
+        }
+    }
+
+    /// <summary>The wait before retry number <paramref name="failures"/> (1 for the first), honouring the service's Retry-After.</summary>
+    public static float RetryDelay(int failures, TimeSpan? retryAfter)
+    {
+        float backoff = retryBaseSeconds * MathF.Pow(2f, Math.Max(0, failures - 1));
+        float asked = retryAfter is { } r ? (float)r.TotalSeconds : 0f;
+        return Math.Min(RetryMaxSeconds, Math.Max(backoff, asked));
+    }
+
+    // A failed fetch says nothing about the player's record: the device keeps its own, and only
+    // after a few patient tries does the player hear of it.
+    private void RetryOrGiveUp(ResponseData? res, Action<bool> callBack, bool isLoginGameService)
+    {
+        fetchFailures++;
+        if (fetchFailures > FetchRetries || !GameHost.HasCurrent)
         {
             ShowConnectionError();
             return;
         }
-        if (res.responseCode == 200)
+        var wait = RetryDelay(fetchFailures, res?.retryAfter);
+        Debug.Log("getData: trying again in " + wait.ToString("0.##", CultureInfo.InvariantCulture) + " s");
+        GameHost.Current.DelayCall(wait, () => Fetch(callBack, isLoginGameService), unscaled: true);
+    }
+
+    private void OnServerRecord(UserData server, string text, Action<bool> callBack, bool isLoginGameService)
+    {
+        if (dataModel.GetData() && dataModel.userData is { } device)
         {
-            var server = ReadRecord(res.text);
-            if (server is null)
+            if (server.saveCount < device.saveCount)
             {
-                Debug.Log("getData: the reply is not a record");
-                ShowConnectionError();
+                // The service's copy is behind this device (a push that never arrived): the player decides.
+                Debug.Log("the device record is newer than the server's");
+                AskNewerDevice(device, server, callBack, isLoginGameService);
                 return;
             }
-            if (dataModel.GetData())
-            {
-                // The server's record wins without asking; the device's is kept aside first.
-                BackupDeviceRecord();
-                UpdateDataServerToLocal(server, callBack, isLoginGameService);
-                return;
-            }
-            Debug.Log("new data on device");
-            var dialogs = Screens;
-            if (dialogs is null)
-            {
-                Debug.LogError("no dialog to ask which record to keep");
-                return;
-            }
-            dialogs.ShowConfirmData(server, isOld =>
-            {
-                if (isOld)
-                {
-                    Debug.Log("chose old data : ");
-                    var again = ReadRecord(res.text) ?? server;
-                    UpdateDataServerToLocal(again, callBack, isLoginGameService);
-                    return;
-                }
-                Debug.Log("chose new data : " + isLoginGameService);
-                var fresh = CreateNewData(isLoginGameService);
-                fresh.info.gameService = isLoginGameService;
-                dataModel.CreateNewData(fresh);
-                callBack(true);
-            });
+            // The server's record wins without asking; the device's is kept aside first.
+            BackupDeviceRecord();
+            UpdateDataServerToLocal(server, callBack, isLoginGameService);
             return;
         }
+        Debug.Log("new data on device");
+        var dialogs = Screens;
+        if (dialogs is null)
+        {
+            Debug.LogError("no dialog to ask which record to keep");
+            return;
+        }
+        dialogs.ShowConfirmData(server, isOld =>
+        {
+            if (isOld)
+            {
+                Debug.Log("chose old data : ");
+                var again = ReadRecord(text) ?? server;
+                UpdateDataServerToLocal(again, callBack, isLoginGameService);
+                return;
+            }
+            Debug.Log("chose new data : " + isLoginGameService);
+            var fresh = CreateNewData(isLoginGameService);
+            fresh.info.gameService = isLoginGameService;
+            dataModel.CreateNewData(fresh);
+            recordSource = RecordSource.New;
+            callBack(true);
+        });
+    }
 
-        Debug.Log(" 1 error or new user  : " + res.responseCode);
+    private void AskNewerDevice(UserData device, UserData server, Action<bool> callBack, bool isLoginGameService)
+    {
+        var dialogs = Screens;
+        if (dialogs is null)
+        {
+            Debug.LogError("no dialog to ask which record to keep");
+            return;
+        }
+        dialogs.ShowConfirmData(device, keepDevice =>
+        {
+            if (keepDevice)
+            {
+                Debug.Log("chose the device record");
+                LoadDataLocal(callBack);
+                // The service gets the newer record now rather than at the next push.
+                SaveDataToServer();
+                return;
+            }
+            Debug.Log("chose the server record");
+            BackupDeviceRecord();
+            UpdateDataServerToLocal(server, callBack, isLoginGameService);
+        }, ConfirmDataText.NewerOnDevice);
+    }
+
+    private void OnNoServerRecord(Action<bool> callBack, bool isLoginGameService)
+    {
+        Debug.Log(" 1 error or new user  : 404");
         Debug.Log(" new data : " + isLoginGameService);
         if (dataModel.GetData())
         {
@@ -133,9 +287,32 @@ public sealed partial class DataAPIController
         });
     }
 
+    // The service knows this id under another secret: nothing is made there, the device keeps
+    // its record, and the player may try again or play on this machine alone.
+    private void OnRefused(Action<bool> callBack)
+    {
+        Debug.Log("getData: refused, the secret does not match this player id");
+        var dialogs = Screens;
+        if (dialogs is null)
+        {
+            Debug.LogError("no dialog to report the refused sign-in");
+            return;
+        }
+        dialogs.ShowSecretRefused(tryAgain =>
+        {
+            if (tryAgain && rerunDataStep is { } rerun)
+            {
+                rerun();
+                return;
+            }
+            isLocal = true;
+            LoadDataLocal(callBack);
+        });
+    }
+
     // A record names its player; a reply without one is not a record, whatever it parses to.
     private static UserData? ReadRecord(string text) =>
-        UserDataJson.Deserialize(text) is { info.uuid: { Length: > 0 } } record ? record : null;
+        UserDataJson.ReadWholeRecord(text) is { info.uuid: { Length: > 0 } } record ? record : null;
 
     private void StoreFailed(ResponseData? reply, Action<bool> callBack)
     {
@@ -163,6 +340,7 @@ public sealed partial class DataAPIController
         bool has = dataModel.GetData();
         if (has && dataModel.Read<bool>(DataPath.DONE_TUT))
         {
+            recordSource = RecordSource.Device;
             callBack(false);
             return;
         }
@@ -172,6 +350,7 @@ public sealed partial class DataAPIController
             BackupDeviceRecord();
         }
         dataModel.CreateNewData(CreateNewData(false));
+        recordSource = RecordSource.New;
         callBack(true);
     }
 
@@ -188,7 +367,46 @@ public sealed partial class DataAPIController
             isNew = true;
         }
         dataModel.LoadDataFromeServer(data);
+        recordSource = isNew ? RecordSource.New : RecordSource.Server;
         callBack(isNew);
+    }
+
+    /// <summary>
+    /// What to tell the player when the device's record was damaged at start-up: what was set
+    /// aside and which record the game goes on with. Null when nothing was damaged.
+    /// </summary>
+    public string? DamageNotice()
+    {
+        if (dataModel.damagedLoad is not { } damage) return null;
+        var text = new System.Text.StringBuilder("Your last save could not be read");
+        if (damage.movedAside.Count > 0) text.Append(" and was set aside as ").Append(Path.GetFileName(damage.movedAside[0]));
+        text.Append(".\n");
+        switch (recordSource)
+        {
+            case RecordSource.Device when restoredFromBackup is not null:
+                text.Append("The game goes on from the copy kept in the backup folder");
+                break;
+            case RecordSource.Device when damage.generation > 0:
+                text.Append("The game goes on from the save before it");
+                if (damage.savedAtUtc is { } at) text.Append(", made ").Append(at.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)).Append(" UTC");
+                break;
+            case RecordSource.Device:
+                text.Append("The game goes on from this computer's save");
+                break;
+            case RecordSource.Server:
+                text.Append("The game goes on from your record on the server");
+                break;
+            default:
+                text.Append("No good save was left, so a new game begins");
+                break;
+        }
+        if (dataModel.userData is { } d && recordSource != RecordSource.New)
+        {
+            text.Append(":\nstage ").Append(d.current_Stage ?? "?")
+                .Append(", gold ").Append(d.gold.ToString(CultureInfo.InvariantCulture))
+                .Append(", cash ").Append(d.dollar.ToString(CultureInfo.InvariantCulture));
+        }
+        return text.Append('.').ToString();
     }
 
     /// <summary>

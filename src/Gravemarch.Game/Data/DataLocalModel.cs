@@ -10,6 +10,16 @@ public interface IRecordTextStore
     bool HasKey(string key);
     string? GetString(string key);
     void SetString(string key, string value);
+
+    /// <summary>
+    /// The newest kept version of the key that <paramref name="accept"/> takes; versions that
+    /// fail are set aside and reported. A store that keeps one version only reports the failure.
+    /// </summary>
+    SaveRead ReadChecked(string key, Func<string, bool> accept)
+    {
+        if (!HasKey(key) || GetString(key) is not { } text) return SaveRead.None;
+        return accept(text) ? new SaveRead(text, 0, 0, null, []) : SaveRead.None with { damaged = true };
+    }
 }
 
 /// <summary>Sends the record to the cloud service; filled in by the online layer.</summary>
@@ -36,19 +46,32 @@ public sealed class DataLocalModel
     /// <summary>Writes that reached the store (for diagnostics and tests).</summary>
     public int saveCount { get; private set; }
 
+    /// <summary>
+    /// What the first load that met a damaged record found (which version was read instead,
+    /// where the damaged ones went); null while every load was clean.
+    /// </summary>
+    public SaveRead? damagedLoad { get; private set; }
+
     public DataLocalModel(IRecordTextStore store) => this.store = store ?? throw new ArgumentNullException(nameof(store));
 
+    /// <summary>
+    /// Loads the device's record. Only a record that reads in full counts; a damaged one is set
+    /// aside by the store and the newest good version before it is loaded instead.
+    /// </summary>
     public bool GetData()
     {
-        if (!store.HasKey(DataPath.SAVE_KEY)) return false;
-        var text = store.GetString(DataPath.SAVE_KEY);
-        if (text is not null && text.Length >= MinRecordLength)
+        UserData? parsed = null;
+        var read = store.ReadChecked(DataPath.SAVE_KEY, text =>
+            text.Length >= MinRecordLength && (parsed = UserDataJson.ReadWholeRecord(text)) is not null);
+        if (read.damaged && damagedLoad is null) damagedLoad = read;
+        if (read.text is null)
         {
-            userData = UserDataJson.Deserialize(text);
-            return userData is not null;
+            // A stored text that is no record leaves none in memory; nothing stored leaves it as it is.
+            if (read.damaged) userData = null;
+            return false;
         }
-        userData = null;
-        return false;
+        userData = parsed;
+        return true;
     }
 
     public bool CheckDataLocal() => GetData();
@@ -56,6 +79,7 @@ public sealed class DataLocalModel
     public void SaveData()
     {
         if (userData is null) return;
+        userData.saveCount++;
         store.SetString(DataPath.SAVE_KEY, UserDataJson.Serialize(userData));
         saveCount++;
     }
@@ -128,6 +152,14 @@ public sealed class DataLocalModel
         SaveData();
         DataTrigger.TriggerEventData(path.Contains('/', StringComparison.Ordinal) ? null : dict, path);
         DataTrigger.TriggerEventData(dataNew, path + "/" + key);
+    }
+
+    /// <summary>Announces every field of the record on its path, for screens to show a record that was replaced whole.</summary>
+    public void AnnounceAll()
+    {
+        if (userData is null) return;
+        foreach (var f in typeof(UserData).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            DataTrigger.TriggerEventData(f.GetValue(userData), f.Name);
     }
 
     public void SaveDataToServer()

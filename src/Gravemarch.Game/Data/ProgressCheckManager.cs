@@ -51,8 +51,8 @@ public sealed class HomeNotices : IEquatable<HomeNotices>
 public sealed class ProgressCheckManager : ManualSingletonMono<ProgressCheckManager>
 {
     /// <summary>Shop records of the two video offers the store mark watches.</summary>
-    public const int SHOP_DOLLAR_VIDEO = 4;
-    public const int SHOP_GOLD_VIDEO = 8;
+    public const int SHOP_DOLLAR_VIDEO = ConfigShop.DollarVideoOffer;
+    public const int SHOP_GOLD_VIDEO = ConfigShop.GoldVideoOffer;
 
     private static readonly WaitForSeconds OneSecond = new(1f);
 

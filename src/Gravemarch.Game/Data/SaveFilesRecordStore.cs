@@ -7,6 +7,8 @@ public sealed class SaveFilesRecordStore : IRecordTextStore
 
     public string? GetString(string key) => SaveFiles.GetString(key);
 
+    public SaveRead ReadChecked(string key, Func<string, bool> accept) => SaveFiles.ReadChecked(key, accept);
+
     public void SetString(string key, string value)
     {
         if (!SaveFiles.SetString(key, value)) Debug.LogError("could not write the save file " + key);

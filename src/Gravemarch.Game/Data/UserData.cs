@@ -57,6 +57,12 @@ public sealed class UserData
     public Dictionary<string, List<string>> notifies = new();
     public Dictionary<string, int> dic_Wall = new();
     public Dictionary<string, Dictionary<string, DeployArmyData>> dic_Wall_Deploy = new();
+
+    /// <summary>
+    /// Writes of this record so far, carried with it to the service: of two copies of one
+    /// player's record, the one with the higher count is the later one. 0 in records older than it.
+    /// </summary>
+    public int saveCount;
 }
 
 public sealed class InfoData

@@ -32,11 +32,18 @@ public static class UserDataJson
         {
             return JsonSerializer.Deserialize(json, Context.UserData);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or FormatException or NotSupportedException or ArgumentException or OverflowException)
         {
             return null;
         }
     }
+
+    /// <summary>
+    /// A whole record that reads in full: every member of its type, every date a date, and an
+    /// <c>info</c> to say whose it is. Null for anything less.
+    /// </summary>
+    public static UserData? ReadWholeRecord(string json) =>
+        Deserialize(json) is { info: not null } record ? record : null;
 
     public static T? Clone<T>(T value) where T : class
     {
@@ -52,9 +59,12 @@ public sealed class RecordDateTimeConverter : JsonConverter<DateTime>
 
     public override DateTime Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var s = reader.GetString() ?? throw new JsonException("date-time expected");
+        if (reader.TokenType != JsonTokenType.String) throw new JsonException("date-time expected");
+        var s = reader.GetString()!;
         // Kind follows the text: Z → UTC, an offset → local, nothing → unspecified.
-        return DateTime.Parse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        return DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
+            ? t
+            : throw new JsonException("not a date-time: " + (s.Length > 40 ? s[..40] : s));
     }
 
     public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options)

@@ -51,6 +51,8 @@ public sealed class GameTimestampManager : ManualSingletonMono<GameTimestampMana
             Debug.Log("error POST_GETSERVERTIME: res null ");
             return;
         }
+        // Offline the device's clock is all there is; nothing is asked.
+        if (http.offline) return;
         http.OnGet(URLConfig.POST_GETSERVERTIME, null, false, OnServerTime);
     }
 

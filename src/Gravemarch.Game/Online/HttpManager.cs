@@ -16,10 +16,12 @@ public static class URLConfig
 }
 
 /// <summary>A reply of the service: status code and text.</summary>
-public sealed class ResponseData(long responseCode, string text)
+public sealed class ResponseData(long responseCode, string text, TimeSpan? retryAfter = null)
 {
     public long responseCode { get; } = responseCode;
     public string text { get; } = text;
+    /// <summary>How long the service asked to be left alone (its Retry-After), when it said.</summary>
+    public TimeSpan? retryAfter { get; } = retryAfter;
     public bool isSuccess => responseCode == 200;
 }
 
@@ -40,6 +42,18 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
     /// <summary>Requests still waiting for a reply.</summary>
     public int inFlight { get; private set; }
 
+    /// <summary>An offline run: nothing leaves the machine; every request is answered with no reply.</summary>
+    public bool offline;
+
+    /// <summary>Requests that went out on the network.</summary>
+    public int sentCount { get; private set; }
+
+    /// <summary>Longest a reply may take, body included.</summary>
+    public static TimeSpan timeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>Largest reply body read; a bigger one counts as garbage. A record is a few kilobytes.</summary>
+    public const int MaxReplyBytes = 4 << 20;
+
     /// <summary>Tests replace the network with a handler of their own before the manager is made.</summary>
     public static void UseHandlerForTests(HttpMessageHandler? handler) => handlerOverride = handler;
 
@@ -47,7 +61,8 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
     {
         base.OnAwake();
         client = handlerOverride is null ? new HttpClient() : new HttpClient(handlerOverride, disposeHandler: false);
-        client.Timeout = TimeSpan.FromSeconds(15);
+        client.Timeout = timeout;
+        client.MaxResponseContentBufferSize = MaxReplyBytes;
         // The service's answers are never to be taken from a cache.
         client.DefaultRequestHeaders.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
     }
@@ -93,6 +108,25 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
         Send(req, callback);
     }
 
+    /// <summary>The record fetch with a given secret instead of this install's (trying a recovery code).</summary>
+    public void OnPostWithSecret(string userID, string urlAdd, string secret, Action<ResponseData?> callback)
+    {
+        var req = new HttpRequestMessage(HttpMethod.Post, Url(urlAdd)) { Content = new ByteArrayContent([]) };
+        req.Content.Headers.ContentType = new MediaTypeHeaderValue(JsonType) { CharSet = "UTF-8" };
+        req.Headers.TryAddWithoutValidation("uuid", userID);
+        req.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
+        req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
+        Send(req, callback);
+    }
+
+    private static TimeSpan? RetryAfter(HttpResponseMessage resp)
+    {
+        var header = resp.Headers.RetryAfter;
+        if (header?.Delta is { } delta) return delta;
+        if (header?.Date is { } date) return date - DateTimeOffset.UtcNow;
+        return null;
+    }
+
     private static string Url(string path) => URLConfig.ROOT_CLOUD_URL.TrimEnd('/') + "/" + path;
 
     private static HttpContent JsonBody(object dataSend)
@@ -110,20 +144,28 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
 
     private void Send(HttpRequestMessage req, Action<ResponseData?> callback)
     {
-        var secret = bearerSecret?.Invoke();
-        if (!string.IsNullOrEmpty(secret)) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
         var queue = GameHost.Current.GetSystem<MainThreadQueue>();
+        if (offline)
+        {
+            req.Dispose();
+            queue.Post(() => callback(null));
+            return;
+        }
+        var secret = req.Headers.Authorization is null ? bearerSecret?.Invoke() : null;
+        if (!string.IsNullOrEmpty(secret)) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
+        var jobs = GameHost.Current.GetSystem<BackgroundJobs>();
         inFlight++;
-        _ = Task.Run(async () =>
+        sentCount++;
+        jobs.Track(Task.Run(async () =>
         {
             ResponseData? reply;
             try
             {
                 using var resp = await client.SendAsync(req).ConfigureAwait(false);
                 var text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
-                reply = new ResponseData((long)resp.StatusCode, text);
+                reply = new ResponseData((long)resp.StatusCode, text, RetryAfter(resp));
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException or IOException)
             {
                 reply = null;
             }
@@ -136,6 +178,6 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
                 inFlight--;
                 callback(reply);
             });
-        });
+        }));
     }
 }

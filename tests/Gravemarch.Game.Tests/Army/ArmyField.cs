@@ -1,5 +1,6 @@
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Content.Templates.Army;
+using Gravemarch.Game.Content.Templates.Enemies;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Units.Army;
@@ -32,7 +33,8 @@ internal sealed class ArmyField
     public readonly TestMission mission = new();
     public readonly ConfigArmyRecord gun;
 
-    public ArmyField(Action<ConfigArmyRecord>? tweak = null, ConfigDefault? defaults = null)
+    /// <param name="look">The army kind whose template (model, feature, projectile) the test unit uses.</param>
+    public ArmyField(Action<ConfigArmyRecord>? tweak = null, ConfigDefault? defaults = null, string look = "ARMY_001")
     {
         host = new GameHost(new HostOptions { strict = true });
         config = new GameObject("ConfigManager").AddComponent<ConfigManager>();
@@ -49,17 +51,18 @@ internal sealed class ArmyField
         config.Tables.configArmy = table;
         config.Tables.configDefault = defaults ?? new ConfigDefault();
         ArmyBattleLinks.Current.mission = mission;
-        var look = ArmyTemplates.Find("ARMY_001")!;
+        var kind = ArmyTemplates.Find(look)!;
         Resources.Register(ArmyControl.TemplatePrefix + GunId, () =>
         {
-            var go = ArmyTemplates.Build(look, false);
+            var go = ArmyTemplates.Build(kind, false);
             go.GetComponent<ArmyControl>()!.reloadTime = 1f;
             return go;
         });
-        Resources.Register("Test/Enemy", BuildEnemy);
+        Resources.Register("Test/Enemy", () => BuildEnemy(false));
+        Resources.Register("Test/EnemyFx", () => BuildEnemy(true));
     }
 
-    private static GameObject BuildEnemy()
+    private static GameObject BuildEnemy(bool effects)
     {
         var go = new GameObject("Enemy") { layer = GameConfig.EnemyLayerIndex };
         var c = go.AddComponent<CapsuleCollider>();
@@ -69,7 +72,9 @@ internal sealed class ArmyField
         var agent = go.AddComponent<NavMeshAgent>();
         agent.enabled = false;
         go.AddComponent<EnemyDataBiding>();
-        go.AddComponent<EnemyControl>();
+        var e = go.AddComponent<EnemyControl>();
+        // Effects that show let scans tell enemies already hit by a unit's effect.
+        if (effects) e.damageEffectTemplate = DamageEffects.Holder(1f);
         return go;
     }
 
@@ -82,9 +87,9 @@ internal sealed class ArmyField
         return unit;
     }
 
-    public EnemyControl Enemy(Vector3 at, int hp = 100000, Attack_Area area = Attack_Area.Ground)
+    public EnemyControl Enemy(Vector3 at, int hp = 100000, Attack_Area area = Attack_Area.Ground, bool effects = false)
     {
-        var go = EngineObject.Instantiate(Resources.Load("Test/Enemy")!, at, Quaternion.Identity);
+        var go = EngineObject.Instantiate(Resources.Load(effects ? "Test/EnemyFx" : "Test/Enemy")!, at, Quaternion.Identity);
         var e = go.GetComponent<EnemyControl>()!;
         e.Setup(new CreateEnemyData(new ConfigEnemyRecord { enemy_id = "T_ZOM", hp = hp, area_atk = area, damage_resist = DamageType.None }));
         Physics.SyncTransforms();

@@ -34,7 +34,12 @@ public class ArmyTemplateTests
         var aim = unit.GetComponent<QD_AimTarget>()!;
         Assert.NotNull(aim.transGun);
         Assert.NotNull(aim.tranMuzzle);
-        Assert.NotNull(unit.GetComponentInChildren<MuzzleFlashArmyWeapon>()!.effect);
+        // Exactly one thing carries the kind's hits: the plain muzzle particles, a heavy weapon's projectile, or a ball on its holder.
+        var plain = unit.GetComponentInChildren<MuzzleFlashArmyWeapon>()!.effect;
+        var projectile = unit.GetComponentInChildren<ArmyParticleWeapon>()?.particleSystem_;
+        var ball = unit.GetComponentInChildren<ArmyThrownBall>();
+        Assert.Equal(1, (plain is null ? 0 : 1) + (projectile is null ? 0 : 1) + (ball is null ? 0 : 1));
+        if (ball is not null) Assert.Same(ball.anchor, ball.transform.parent);
         Assert.NotNull(control.shadowTemplate);
         Assert.True(unit.GetComponentInChildren<ArmyDamageEffect>(true)!.dicEfect.ContainsKey(DamageEffect.Stune));
         var target = unit.GetComponentInChildren<TargetOfEnemyDetect>()!;

@@ -34,7 +34,7 @@ internal sealed class RecordingScreens : IMissionScreens
 
 /// <summary>
 /// A stage built in code: wave groups given as (remain, wait, batches), each batch a list of
-/// per-enemy delays; every enemy is "Z" at spawn point 1.
+/// per-enemy delays; every enemy is its batch's kind ("Z" unless set) at spawn point 1.
 /// </summary>
 internal sealed class BattleFixture
 {
@@ -53,9 +53,13 @@ internal sealed class BattleFixture
         public string drops = "";
     }
 
-    public sealed record Batch(float wait, params float[] enemyDelays);
+    public sealed record Batch(float wait, params float[] enemyDelays)
+    {
+        public string enemy = "Z";
+    }
 
-    public BattleFixture(IEnumerable<Group> groups, int numberEnemyStage = 5, string dropId = "")
+    /// <param name="unknownEnemies">enemy ids the batches name that get no enemy record</param>
+    public BattleFixture(IEnumerable<Group> groups, int numberEnemyStage = 5, string dropId = "", params string[] unknownEnemies)
     {
         host = new GameHost(new HostOptions { strict = true });
         MissionControl.instance = null;
@@ -76,7 +80,7 @@ internal sealed class BattleFixture
                 entries.Add(FormattableString.Invariant($"{id}:{batch.wait}"));
                 foreach (var delay in batch.enemyDelays)
                 {
-                    details.Add(new ConfigWaveDetailRecord { id = ++d, wave_detail_id = id, enemy_id_list = "Z", wait_time = delay, position_id_list = "1" });
+                    details.Add(new ConfigWaveDetailRecord { id = ++d, wave_detail_id = id, enemy_id_list = batch.enemy, wait_time = delay, position_id_list = "1" });
                 }
             }
             waves.Add(new ConfigWaveRecord
@@ -90,16 +94,21 @@ internal sealed class BattleFixture
         tables.configStage = EconomyTables.Table<ConfigStage, ConfigStageRecord>(stage);
         tables.configWave = EconomyTables.Table<ConfigWave, ConfigWaveRecord>(waves.ToArray());
         tables.configWaveDetail = EconomyTables.Table<ConfigWaveDetail, ConfigWaveDetailRecord>(details.ToArray());
-        tables.configEnemy = EconomyTables.Table<ConfigEnemy, ConfigEnemyRecord>(new ConfigEnemyRecord { id = 1, enemy_id = "Z", hp = 10, atk_speed = 1f });
+        var kinds = details.Select(x => x.enemy_id_list).Append("Z").Distinct().Except(unknownEnemies).ToArray();
+        tables.configEnemy = EconomyTables.Table<ConfigEnemy, ConfigEnemyRecord>(
+            kinds.Select((k, i) => new ConfigEnemyRecord { id = i + 1, enemy_id = k, hp = 10, atk_speed = 1f }).ToArray());
         tables.configDropReward = EconomyTables.Table<ConfigDropReward, ConfigDropRewardRecord>(
             new ConfigDropRewardRecord { id = 1, drop_id = "ALWAYS", resouce_type = ResourceType.GOLD, min_number = 3, max_number = 3, random_percent = 100 });
         economy = new Economy.Economy(tables);
-        host.resources.Register("Enemy/Z", static () =>
+        foreach (var kind in kinds)
         {
-            var go = new GameObject("Z");
-            go.AddComponent<EnemyControl>();
-            return go;
-        });
+            host.resources.Register("Enemy/" + kind, () =>
+            {
+                var go = new GameObject(kind);
+                go.AddComponent<EnemyControl>();
+                return go;
+            });
+        }
         GameConfig.configStage = stage;
         MissionControl.screens = screens;
     }

@@ -61,6 +61,59 @@ public class MissionControlTests
     }
 
     [Fact]
+    public void A_batch_still_waiting_when_the_next_group_starts_spawns_once_and_the_new_group_once()
+    {
+        // Group 1: A now and two B after 20 s, remain 10, so A's death starts group 2 (one C).
+        var groups = new[]
+        {
+            new Group(10, 0f, new Batch(0f, 0f) { enemy = "A" }, new Batch(20f, 0f, 0f) { enemy = "B" }),
+            new Group(0, 0f, new Batch(0f, 0f) { enemy = "C" }),
+        };
+        var f = new BattleFixture(groups).Start();
+        f.RunSeconds(0.2f);
+        f.KillOne();
+        Assert.Equal(1, f.mission.indexWaveGroup);
+        f.RunSeconds(25f);
+        Assert.Equal(["B", "B", "C"], f.mission.enemies.Select(e => e.cfEnemy.enemy_id).Order());
+    }
+
+    [Fact]
+    public void The_last_group_is_not_won_while_a_batch_of_an_earlier_group_is_still_to_come()
+    {
+        var groups = new[] { new Group(1, 0f, Now(1), new Batch(20f, 0f)), new Group(0, 0f, Now(1)) };
+        var f = new BattleFixture(groups).Start();
+        f.RunSeconds(0.2f);
+        f.KillOne();
+        f.RunSeconds(0.2f);
+        f.KillOne();
+        Assert.False(f.mission.isEndMission);
+        f.RunSeconds(21f);
+        f.KillOne();
+        Assert.True(f.mission.isEndMission);
+    }
+
+    [Theory]
+    // The unknown one is the last to come, after the field is already empty.
+    [InlineData("last group")]
+    // Two unknown ones would keep the group from ever being cleared.
+    [InlineData("earlier group")]
+    public void An_enemy_without_a_record_counts_as_spawned_and_accounted_for(string where)
+    {
+        Group[] groups = where == "last group"
+            ? [new Group(0, 0f, Now(1), new Batch(1f, 0f) { enemy = "NOPE" })]
+            : [new Group(0, 0f, new Batch(0f, 0f, 0.5f) { enemy = "NOPE" }, Now(1)), new Group(0, 0f, Now(1))];
+        var f = new BattleFixture(groups, unknownEnemies: "NOPE").Start();
+        for (int i = 0; i < 10 && !f.mission.isEndMission; i++)
+        {
+            f.RunSeconds(1f);
+            while (f.mission.enemies.Count > 0) f.KillOne();
+        }
+        Assert.True(f.mission.isEndMission, where);
+        f.RunSeconds(2.1f);
+        Assert.Equal("win", Assert.Single(f.screens.shown).what);
+    }
+
+    [Fact]
     public void The_last_group_is_won_by_the_remain_rule_while_it_is_still_spawning()
     {
         // Last group: 3 now, 3 more after 20 s; remain 4 of 6, so the 2nd death wins with one enemy on the field.

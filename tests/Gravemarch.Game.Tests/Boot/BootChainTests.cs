@@ -150,6 +150,51 @@ public class BootChainTests
     }
 
     [Fact]
+    public void Back_key_does_nothing_while_a_scene_loads_or_once_the_battle_has_ended()
+    {
+        using var h = new BootHarness();
+        h.Start();
+        h.BootToHome();
+        var s = h.screens;
+        bool inStage = false;
+        LoadSceneManager.instance!.LoadScence("ST_Test", () => inStage = true, true);
+        h.host.Tick(0.02f);
+        PressBack(h.host);
+        Assert.Equal((0, 0), (s.Count("QuitDialog"), s.Count("PauseDialog")));
+        Assert.True(h.Until(() => inStage, 10f));
+
+        PressBack(h.host);
+        Assert.Equal(1, s.Count("PauseDialog"));
+
+        // The battle is over: its end dialog is on the way, nothing is left to pause.
+        var mission = new GameObject("MissionControl").AddComponent<Gravemarch.Game.Battle.MissionControl>();
+        mission.gameObject.SetActive(false);
+        mission.isEndMission = true;
+        PressBack(h.host);
+        Assert.Equal(1, s.Count("PauseDialog"));
+    }
+
+    [Fact]
+    public void A_scene_load_runs_on_real_time_so_a_stopped_game_does_not_stop_it()
+    {
+        using var h = new BootHarness();
+        h.Start();
+        h.BootToHome();
+        bool done = false;
+        var ui = LoadSceneManager.instance!.loadingUIManager!;
+        LoadSceneManager.instance!.LoadScence("ST_Test", () => done = true, true);
+        Time.timeScale = 0f;
+        try
+        {
+            Assert.True(h.Until(() => done, 10f), "the load stopped at " + ui.processLB?.text);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
+    }
+
+    [Fact]
     public void Back_key_in_the_boot_scene_is_offered_to_the_dialogs_and_otherwise_does_nothing()
     {
         using var h = new BootHarness(withServer: false);

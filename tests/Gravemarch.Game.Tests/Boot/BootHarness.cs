@@ -15,6 +15,8 @@ internal sealed class ScriptedScreens : IBootScreens
 {
     public readonly List<string> calls = new();
     public UserData? confirmShownWith;
+    public ConfirmDataText? confirmText;
+    public readonly List<string> messages = new();
     public Action<bool>? pendingConfirm;
     public Action<bool>? pendingSignin;
 
@@ -57,13 +59,22 @@ internal sealed class ScriptedScreens : IBootScreens
         dialogs.Add("PauseDialog");
     }
 
-    public void ShowConfirmData(UserData serverData, Action<bool> answer)
+    public void ShowConfirmData(UserData serverData, Action<bool> answer, ConfirmDataText? text = null)
     {
         calls.Add("ConfirmDataDialog");
         confirmShownWith = serverData;
+        confirmText = text;
         if (confirmAnswer is { } a) answer(a);
         else pendingConfirm = answer;
     }
+
+    public void ShowMessage(string title, string message)
+    {
+        calls.Add("MessageDialog");
+        messages.Add(title + ": " + message);
+    }
+
+    public void ShowSecretRefused(Action<bool> answer) => ShowSigninError(answer);
 
     public void ShowConnectionError()
     {

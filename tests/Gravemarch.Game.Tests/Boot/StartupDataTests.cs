@@ -196,30 +196,34 @@ public class StartupDataTests
     }
 
     [Fact]
-    public void First_store_failing_switches_to_local_mode_and_nothing_is_pushed_until_quit()
+    public void A_refused_fetch_keeps_the_device_record_shows_the_sign_in_error_and_creates_nothing_on_the_service()
     {
         using var h = new BootHarness();
-        // Another credential owns this id, so this device gets 401 for the fetch and the store.
-        Assert.Equal(HttpStatusCode.OK, h.PutServerRecord(BootHarness.Record(BootHarness.FallbackUuid, gold: 1), credential: "someone-else-" + new string('x', 40)));
+        // Another credential owns this id, so this device gets 401.
+        var owner = "someone-else-" + new string('x', 40);
+        Assert.Equal(HttpStatusCode.OK, h.PutServerRecord(BootHarness.Record(DeviceUuid, gold: 1), credential: owner));
+        h.PutDeviceRecord(BootHarness.Record(DeviceUuid, gold: 100));
 
         h.Start();
+        h.BootUntil("SigninErrorDialog");
+        Assert.Equal(100, h.DeviceRecord()!.gold);
+
+        // Try again: the same refusal, the same question.
+        h.screens.pendingSignin!(true);
+        Assert.True(h.Until(() => h.screens.Count("SigninErrorDialog") == 2));
+
+        // Play on this machine alone.
+        h.screens.pendingSignin!(false);
         h.BootToHome();
-
-        Assert.True(h.Logged(" 1 error or new user  : 401"));
-        Assert.True(h.Logged(" CreateNewData error : 401"));
         Assert.True(h.data.isLocal);
+        Assert.Equal(100, h.data.dataModel.userData!.gold);
         Assert.Equal(0, h.uploader.sent);
-
-        h.data.SaveDataToServer();
-        Assert.Equal(0, h.uploader.sent);
-
-        h.Quit();
-        Assert.Equal(1, h.uploader.sent);
-        Assert.True(h.Logged(CloudRecordUploader.FailLog));
+        Assert.Equal(0, h.screens.Count("ConnectionErrorDialog"));
+        Assert.False(h.Logged(" new data : False"));
     }
 
     [Fact]
-    public void Local_mode_sends_no_record_request_at_start_up_and_still_pushes_at_quit()
+    public void An_offline_run_sends_nothing_at_start_up_in_play_or_at_quit()
     {
         using var h = new BootHarness();
         LaunchOptions.offline = true;
@@ -230,13 +234,11 @@ public class StartupDataTests
 
         Assert.True(h.data.isLocal);
         Assert.Equal(250, h.data.dataModel.userData!.gold);
-        Assert.Equal(0, h.uploader.sent);
-        Assert.False(h.Logged(" 1 error or new user  : 404"));
-        Assert.Null(h.ServerRecord(DeviceUuid));
-
+        h.data.SaveDataToServer();
         h.Quit();
-        Assert.Equal(1, h.uploader.sent);
-        Assert.Equal(250, h.ServerRecord(DeviceUuid)!.gold);
+        Assert.Equal(0, HttpManager.instance!.sentCount);
+        Assert.Equal(0, h.uploader.sent);
+        Assert.Null(h.ServerRecord(DeviceUuid));
     }
 
     [Fact]

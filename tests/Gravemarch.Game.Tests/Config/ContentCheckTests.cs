@@ -71,6 +71,9 @@ public class ContentCheckTests
     [InlineData("ConfigDefault", "\"index_Slot\": 0", "\"index_Slot\": 4", "ConfigDefault wallInit WALL_001: slot 4 is not on the wall")]
     [InlineData("ConfigDefault", "\"wall\": [\"WALL_001\"]", "\"wall\": [\"WALL_007\"]", "ConfigDefault wall: \"WALL_007\" is not in ConfigWall")]
     [InlineData("ConfigDefault", "\"id\": \"ITEM_001\"", "\"id\": \"ITEM_111\"", "ConfigDefault items: items names Item \"ITEM_111\"")]
+    // The offers the rules look up by id must be there and of the kind the rules take them for.
+    [InlineData("ConfigShop", "gold_video\t2", "gold_video\t5", "ConfigShop 8: store_type Dollar, but the rules use it as the Ads offer")]
+    [InlineData("ConfigShop", "4\tFree dollars", "9\tFree dollars", "ConfigShop 4: missing")]
     public void A_broken_reference_in_one_table_is_reported(string table, string from, string to, string expected)
     {
         var problems = Broken(table, from, to);

@@ -35,8 +35,18 @@ public class GameConfigTests
         Assert.Equal(code, GameConfig.ToCountryCode(language));
 
     [Fact]
-    public void Layer_masks_match_the_scene_layers()
+    public void The_enemy_mask_finds_an_enemy_of_a_shipped_template_and_the_other_masks_pass_it_by()
     {
-        Assert.Equal((256, 512, 2048, 4096), (GameConfig.WallLayer, GameConfig.ItemDeployLayer, GameConfig.EnemyLayer, GameConfig.TargetOfEnemy));
+        var field = new Enemy.EnemyField();
+        var e = field.Spawn("ZOM_WALK_01", new Vector3(5f, 0f, 0f));
+        var target = Enemy.EnemyField.Target(new Vector3(-5f, 0f, 0f));
+        field.Run(0.1f);
+        bool Finds(Vector3 at, int mask, Component what) =>
+            Physics.OverlapSphere(at, 1.5f, mask, QueryTriggerInteraction.Collide).Any(c => c.transform.IsChildOf(what.transform));
+
+        Assert.True(Finds(e.transform.position, GameConfig.EnemyLayer, e));
+        Assert.False(Finds(e.transform.position, GameConfig.WallLayer | GameConfig.ItemDeployLayer | GameConfig.TargetOfEnemy, e));
+        Assert.True(Finds(target.transform.position, GameConfig.TargetOfEnemy, target));
+        Assert.False(Finds(target.transform.position, GameConfig.EnemyLayer, target));
     }
 }

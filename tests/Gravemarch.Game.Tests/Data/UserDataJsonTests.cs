@@ -16,7 +16,7 @@ public class UserDataJsonTests
             "\"numEnergy\":0,\"doneTut\":false,\"current_Stage\":null,\"dic_Stage\":{},\"armyShowUnlocks\":[]," +
             "\"dic_Chapter_Reward\":{},\"dicBuyGoldDaily\":{},\"dicCollectGoldHouse\":{},\"dicArchivement\":{},\"dicDaily\":{}," +
             "\"materials\":{},\"items\":{},\"items_Crafting\":{},\"dic_army\":{},\"dic_army_Crafting\":{},\"dic_Factory\":{}," +
-            "\"dic_FactoryRandom\":{},\"notifies\":{},\"dic_Wall\":{},\"dic_Wall_Deploy\":{}}";
+            "\"dic_FactoryRandom\":{},\"notifies\":{},\"dic_Wall\":{},\"dic_Wall_Deploy\":{},\"saveCount\":0}";
         Assert.Equal(golden, UserDataJson.Serialize(new UserData()));
     }
 

@@ -37,6 +37,27 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
+    public void A_target_that_cannot_be_broken_holds_an_attacker_for_its_blows_then_is_left_for_good()
+    {
+        var f = new EnemyField();
+        var t = EnemyField.Target(new Vector3(-1f, 0, 0));
+        t.holdBlows = 3;
+        var e = f.Spawn("ZOM_WALK_01", Vector3.Zero, EnemyField.Record(atkSpeed: 1f));
+        var r = t.GetComponent<DummyReceiver>()!;
+        Assert.True(f.host.RunUntil(() => r.hits.Count == 3, 600));
+        f.Run(2f);
+        Assert.Null(e.current_TargetOfEnemyDetect);
+        Assert.Same(e.moveDetectState, e.CurrentState);
+        // Scans pass it by from then on, though it stands in reach in front of the enemy.
+        f.Run(6f);
+        Assert.Equal(3, r.hits.Count);
+        Assert.True(e.transform.position.X < -3f, "walked on to x " + e.transform.position.X);
+        // Another target further down the lane is attacked as usual.
+        var next = EnemyField.Target(e.transform.position + new Vector3(-2f, 0, 0), name: "next");
+        Assert.True(f.host.RunUntil(() => next.GetComponent<DummyReceiver>()!.hits.Count > 0, 600));
+    }
+
+    [Fact]
     public void Reflected_damage_comes_back_to_the_attacker_with_each_blow_even_when_zero()
     {
         var f = new EnemyField();

@@ -14,14 +14,14 @@ public class DialogManagerTests
     }
 
     [Fact]
-    public void The_index_table_has_the_29_dialogs_and_24_registered_keys()
+    public void The_index_table_has_the_29_dialogs_and_every_one_is_a_key_in_creation_order()
     {
         var values = Enum.GetValues<DialogIndex>().Select(v => (int)v).ToArray();
         Assert.Equal(Enumerable.Range(1, 29), values);
-        Assert.Equal(24, DialogConfig.keys.Count);
+        Assert.Equal(29, DialogConfig.keys.Count);
         Assert.Equal(DialogConfig.keys.Count, DialogConfig.keys.Distinct().Count());
-        Assert.DoesNotContain(DialogIndex.FormationDialog, DialogConfig.keys);
-        Assert.Equal(new[] { 1, 2, 3, 4, 6, 7, 8, 11, 12, 10, 14, 15, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28 }, DialogConfig.keys.Select(k => (int)k));
+        // The first 24 in their own order; the screens reached from the home view and the map after them.
+        Assert.Equal(new[] { 1, 2, 3, 4, 6, 7, 8, 11, 12, 10, 14, 15, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 5, 13, 9, 16 }, DialogConfig.keys.Select(k => (int)k));
         Assert.Equal("Dialog/QuitDialog", DialogConfig.TemplatePath(DialogIndex.QuitDialog));
         Assert.Equal(new[] { ViewIndex.EmptyView, ViewIndex.HomeView, ViewIndex.IngameView }, ViewConfig.keys);
     }

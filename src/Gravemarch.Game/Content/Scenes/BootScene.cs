@@ -49,7 +49,7 @@ public static class BootScene
     public static void Build(IBootScreens? screens)
     {
         // The synthesiser and the interface icons get going on other threads while the screens are painted.
-        BootSounds.Warm();
+        GameHost.Current.GetSystem<BackgroundJobs>().Track(BootSounds.Warm());
         var interfaceIcons = Task.Run(static () => IconBaker.BakeCached(IconCatalog.Interface()));
 
         var camGo = new GameObject("Boot Camera");
@@ -68,6 +68,7 @@ public static class BootScene
         tableIcons.config = config;
         var http = Service<HttpManager>(t);
         http.bearerSecret = CloudIdentity.GetOrCreateSecret;
+        http.offline = LaunchOptions.offline;
         Service<GameTimestampManager>(t);
 
         var analytics = Service<AnalyticsManager>(t);
@@ -86,6 +87,7 @@ public static class BootScene
         var data = new DataAPIController(new DataLocalModel(new SaveFilesRecordStore()) { uploader = new CloudRecordUploader() })
         {
             analytics = analytics,
+            offline = LaunchOptions.offline,
         };
 
         var achievements = Service<ArchivementManager>(t);
@@ -260,7 +262,7 @@ public static class BootScene
         private void BeginBake()
         {
             var tables = config!.Tables;
-            baking = Task.Run(() => IconBaker.BakeCached(IconCatalog.FromTables(tables)));
+            baking = GameHost.Current.GetSystem<BackgroundJobs>().Run(() => IconBaker.BakeCached(IconCatalog.FromTables(tables)));
         }
 
         protected override void Update()

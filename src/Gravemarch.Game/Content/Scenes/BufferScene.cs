@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gravemarch.Engine.UI;
-using EUI = Gravemarch.Engine.UI.UI;
 using Gravemarch.Game.Core.Boot;
 
 namespace Gravemarch.Game.Content.Scenes;
@@ -14,20 +13,18 @@ public static class BufferScene
     public const string Name = BootLoaderControl.BufferSceneName;
     public const int BuildIndex = 1;
 
-    public static void Register() => SceneManager.RegisterScene(Name, Build, BuildIndex);
+    public static void Register()
+    {
+        BufferBase.Register();
+        SceneManager.RegisterScene(Name, Build, BuildIndex);
+    }
 
     private static Color Hex(string h) => Color.FromHex(h);
 
     private static void Build()
     {
         var sky = Hex("#3B2B4B");
-        var camGo = new GameObject("Main Camera");
-        camGo.transform.position = new Vector3(0.5f, 4.4f, -13.5f);
-        camGo.transform.LookAt(new Vector3(0.5f, 2.2f, 2f));
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 48f;
-        cam.farClipPlane = 220f;
-        cam.backgroundColor = sky;
+        BufferBase.BuildCamera(sky);
 
         var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
         // A low sun behind the field throws the wall's face into warm light.
@@ -40,8 +37,10 @@ public static class BufferScene
         Field();
         Sky();
 
-        new GameObject("BufferInitObject").AddComponent<BufferInitObject>();
-        Title();
+        var init = new GameObject("BufferInitObject");
+        init.SetActive(false);
+        init.AddComponent<BufferInitObject>().bufferTacticalControl = Resources.Load(BufferBase.TacticalTemplate);
+        init.SetActive(true);
         // The music fades in and the wind and crows come and go while the player is at the base.
         BootSounds.AddBaseSounds(new GameObject("Base Sound").transform);
     }
@@ -87,13 +86,6 @@ public static class BufferScene
             b.color = new Color(1f, 0.62f, 0.25f, 0.95f);
             b.additive = true;
             glow.AddComponent<Flicker>();
-        }
-        // Empty stands in front of the wall wait for the gunners.
-        for (int i = 0; i < 3; i++)
-        {
-            var stand = Primitives.Cylinder("Stand " + (i + 1).ToString(CultureInfo.InvariantCulture), 1.1f, 0.12f, Hex("#5B4A36"), wall.transform,
-                new Vector3(-5.6f, 0.06f, -2.2f + i * 2.2f));
-            stand.AddComponent<BlobShadow>().radius = 0.75f;
         }
     }
 
@@ -160,28 +152,6 @@ public static class BufferScene
         d.sprite = ProceduralSprites.SoftDisc(128, 6f);
         d.size = new Vector2(9f, 9f);
         d.color = new Color(0.98f, 0.93f, 0.8f, 1f);
-    }
-
-    private static void Title()
-    {
-        // Below the views, so the home view draws over it.
-        var canvas = EUI.CreateCanvas("BaseTitle", -100);
-        canvas.GetComponent<GraphicRaycaster>()!.enabled = false;
-        var band = EUI.CreateImage("Band", canvas.transform, new Color(0.05f, 0.03f, 0.07f, 0.55f));
-        band.raycastTarget = false;
-        band.cornerRadius = 16f;
-        band.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(520f, 92f), new Vector2(0.5f, 1f));
-        var title = EUI.CreateText("Title", band.transform, "GRAVEMARCH", 46);
-        title.fontStyle = FontStyle.Bold;
-        title.color = Color.FromHex("#F3E9D2");
-        title.outlineWidth = 2f;
-        title.outlineColor = new Color(0.05f, 0.02f, 0.04f, 0.9f);
-        title.raycastTarget = false;
-        title.rectTransform.Fill(0f, 30f, 0f, 4f);
-        var sub = EUI.CreateText("Subtitle", band.transform, "The base holds. Night is coming.", 20);
-        sub.color = Color.FromHex("#F09A3E");
-        sub.raycastTarget = false;
-        sub.rectTransform.Fill(0f, 6f, 0f, 58f);
     }
 
     private sealed class Flicker : Behaviour

@@ -351,22 +351,7 @@ internal static class UiGalleryView
     private static string Roman(int n) => n switch { 1 => "I", 2 => "II", 3 => "III", 4 => "IV", _ => n.ToString(CultureInfo.InvariantCulture) };
 
     /// <summary>A clipped scroll view over <paramref name="view"/> with an empty content rectangle anchored at the top.</summary>
-    private static ScrollRect MakeScroll(Image view, out RectTransform content, bool vertical)
-    {
-        view.gameObject.AddComponent<RectMask2D>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = !vertical;
-        scroll.vertical = vertical;
-        scroll.scrollSensitivity = 36f;
-        content = UIKit.Rect("Content", view.transform);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.Zero;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = content;
-        return scroll;
-    }
+    private static ScrollRect MakeScroll(Image view, out RectTransform content, bool vertical) => UIKit.Scroll(view, out content, vertical);
 
     private static void Indicator(RectTransform view, ScrollRect scroll)
     {

@@ -55,6 +55,9 @@ public sealed class SoundBank
     /// <summary>The process-wide bank, made on first use.</summary>
     public static SoundBank shared => Shared.Value;
 
+    /// <summary>The process-wide bank if start-up has made it, else null (templates built in tests stay silent).</summary>
+    public static SoundBank? sharedIfMade => Shared.IsValueCreated ? Shared.Value : null;
+
     public IReadOnlyDictionary<string, AudioClip> all => clips;
 
     public IEnumerable<string> names => clips.Keys;

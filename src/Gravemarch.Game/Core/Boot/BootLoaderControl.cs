@@ -16,6 +16,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
 {
     public const string BootSceneName = "Boot";
     public const string BufferSceneName = "Buffer";
+    public const string DamagedSaveTitle = "SAVE REPAIRED";
 
     /// <summary>Local mode: the record never goes through the cloud service (copied to the data facade at start).</summary>
     public bool isLocal;
@@ -62,6 +63,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     {
         yield return new WaitForSeconds(0.1f);
         Data.isLocal = isLocal;
+        Data.rerunDataStep ??= LoadData;
         stage = BootStage.LoadingTables;
         showStatus?.Invoke("Loading the tables");
         var config = ConfigManager.instance ?? throw new InvalidOperationException("no config manager in the boot scene");
@@ -96,6 +98,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         services.InitLogin((isLogin, id) =>
         {
             Debug.Log("init GameServiceManager done !!!!");
+            // A player id taken from a recovery code outlives a lost record on this install.
+            if (!isLogin && CloudIdentity.uuid is { } recovered) id = recovered;
             data.InitData(id, LoadBufer, isLogin);
         });
     }
@@ -112,6 +116,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     private void OnBufferLoaded(bool isNew)
     {
         initUI?.SetActive(false);
+        if (Data.dataModel.userData?.info?.uuid is { Length: > 0 } owner) CloudIdentity.Bind(owner);
         initTutorial(isNew, done => isDoneTut = done);
         ArchivementManager.instance?.OnStart();
         if (screens is null)
@@ -124,6 +129,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         {
             stage = BootStage.HomeShown;
             ProgressCheckManager.instance?.InitProcess();
+            // A damaged save is never replaced in silence.
+            if (Data.DamageNotice() is { } notice) screens.ShowMessage(DamagedSaveTitle, notice);
         });
     }
 
@@ -146,6 +153,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         // An item being dragged onto the field takes it next: the drag is called off.
         if (UI.Formation.ItemDeployUI.CancelActiveDrag()) return;
         if (!isDoneTut || screens is null) return;
+        // A pause opened under the loading screen would stop the load it hides behind.
+        if (LoadSceneManager.instance is { isLoading: true } || GameHost.Current.scenes.isLoading) return;
         if (screens.OfferBackKey()) return;
         switch (SceneManager.GetActiveScene().name)
         {
@@ -155,6 +164,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
             case BootSceneName:
                 break;
             default:
+                // Once the battle has ended there is nothing left to pause.
+                if (Battle.MissionControl.instance is { isEndMission: true }) break;
                 screens.ShowPauseDialog();
                 break;
         }

@@ -15,13 +15,16 @@ public static class BootScreens
         ArgumentNullException.ThrowIfNull(parent);
         ViewTemplates.Register();
         CommonDialogTemplates.Register();
+        HomeDialogTemplates.Register();
         var home = ViewConfig.TemplatePath(ViewIndex.HomeView);
         if (!GameHost.Current.resources.HasTemplate(home))
         {
-            Resources.Register(home, static () => UIKit.ViewShell<HomeView>(nameof(ViewIndex.HomeView), ViewIndex.HomeView).gameObject);
+            HomeViewTemplate.Register();
         }
+        NoticeDialogTemplates.Register();
         ConnectionErrorDialog.reloadData = static () => BootLoaderControl.instance?.LoadData();
         var (views, dialogs) = InterfaceRoot.Create(ViewIndex.EmptyView);
+        HomeOverlay.Create(views);
         return new InterfaceScreens(views, dialogs);
     }
 }
@@ -46,13 +49,22 @@ public sealed class InterfaceScreens(ViewManager views, DialogManager dialogs) :
     // The back key pauses a battle at whatever speed it runs; resuming returns to it.
     public void ShowPauseDialog() => dialogs.ShowDialog(DialogIndex.PauseDialog, new PauseDialogParam { timescale = Time.timeScale });
 
-    public void ShowConfirmData(UserData serverData, Action<bool> answer) =>
-        dialogs.ShowDialog(DialogIndex.ConfirmDataDialog, new ConfirmDataDialogParam { callBack = answer, data = serverData });
+    public void ShowConfirmData(UserData serverData, Action<bool> answer, ConfirmDataText? text = null) =>
+        dialogs.ShowDialog(DialogIndex.ConfirmDataDialog, new ConfirmDataDialogParam { callBack = answer, data = serverData, text = text });
+
+    public void ShowMessage(string title, string message) =>
+        dialogs.ShowDialog(DialogIndex.MessageDialog, new MessageDialogparam { title = title, message = message });
 
     public void ShowConnectionError() => dialogs.ShowDialog(DialogIndex.ConnectionErrorDialog);
 
     public void ShowSigninError(Action<bool> answer) =>
         dialogs.ShowDialog(DialogIndex.SigninErrorDialog, new SigninErrorDialogparam { callback = answer });
+
+    public void ShowSecretRefused(Action<bool> answer) =>
+        dialogs.ShowDialog(DialogIndex.SigninErrorDialog, new SigninErrorDialogparam { callback = answer, message = SecretRefusedMessage });
+
+    public const string SecretRefusedMessage =
+        "The server does not know this computer for your player id.\nEnter your recovery code in Settings, or play on this computer for now.";
 
     public string currentView => views.currentViewIndex.ToString();
 

@@ -8,7 +8,8 @@ namespace Gravemarch.Game.Core.Boot;
 /// </summary>
 public sealed class LoadSceneManager : ManualSingletonMono<LoadSceneManager>
 {
-    private static readonly WaitForSeconds Poll = new(0.01f);
+    // Loads run on real time: a dialog that stops the game must not stop a load.
+    private static readonly WaitForSecondsRealtime Poll = new(0.01f);
 
     public LoadingUIManager? loadingUIManager;
 
@@ -44,7 +45,7 @@ public sealed class LoadSceneManager : ManualSingletonMono<LoadSceneManager>
         {
             percent = v;
             ui?.UpdateProcess(percent / 100f);
-        }, 30, 1f).SetTarget(this);
+        }, 30, 1f).SetTarget(this).SetUpdate(true);
 
         while (!op.isDone) yield return Poll;
         yield return new WaitUntil(() => percent >= 30);
@@ -55,7 +56,7 @@ public sealed class LoadSceneManager : ManualSingletonMono<LoadSceneManager>
         {
             nextPercent = v;
             ui?.UpdateProcess(nextPercent / 100f);
-        }, 100, 2f).SetTarget(this).OnComplete(() => finished = true);
+        }, 100, 2f).SetTarget(this).SetUpdate(true).OnComplete(() => finished = true);
         yield return new WaitUntil(() => finished);
 
         isLoading = false;
@@ -73,7 +74,7 @@ public sealed class LoadSceneManager : ManualSingletonMono<LoadSceneManager>
             yield return Poll;
             timer += 0.01f;
         }
-        yield return new WaitForSeconds(MathF.Max(0f, 5f - timer));
+        yield return new WaitForSecondsRealtime(MathF.Max(0f, 5f - timer));
         callback?.Invoke();
     }
 }

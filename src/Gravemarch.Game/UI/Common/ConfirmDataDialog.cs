@@ -20,6 +20,10 @@ public sealed class ConfirmDataDialog : BaseDialog
     public Text? dollar;
     public Button? btnOldData;
     public Button? btnNewData;
+    public Text? titleLB;
+    public Text? messageLB;
+
+    private string? defaultTitle, defaultMessage, defaultOld, defaultNew;
 
     /// <summary>The stage table; the config manager's when null.</summary>
     public ConfigStage? stageTable;
@@ -30,6 +34,7 @@ public sealed class ConfirmDataDialog : BaseDialog
     {
         param = dialogParam as ConfirmDataDialogParam;
         var data = param?.data ?? new UserData();
+        ApplyText(param?.text);
         SetText(location, "STAGE " + StageNumberText(data.current_Stage));
         SetText(star, data.dic_Stage.Values.Sum(s => s?.star ?? 0).ToString(CultureInfo.InvariantCulture));
         SetText(unit, "Unlock: " + data.dic_army.Count.ToString(CultureInfo.InvariantCulture));
@@ -61,6 +66,22 @@ public sealed class ConfirmDataDialog : BaseDialog
     }
 
     public override void OnBackAndroid() => Platform.services.Quit();
+
+    private void ApplyText(Core.Boot.ConfirmDataText? text)
+    {
+        var oldLabel = Label(btnOldData);
+        var newLabel = Label(btnNewData);
+        defaultTitle ??= titleLB.IsAlive() ? titleLB.text : "";
+        defaultMessage ??= messageLB.IsAlive() ? messageLB.text : "";
+        defaultOld ??= oldLabel?.text ?? "";
+        defaultNew ??= newLabel?.text ?? "";
+        SetText(titleLB, text?.title ?? defaultTitle);
+        SetText(messageLB, text?.message ?? defaultMessage);
+        SetText(oldLabel, text?.keepLabel ?? defaultOld);
+        SetText(newLabel, text?.otherLabel ?? defaultNew);
+    }
+
+    private static Text? Label(Button? b) => b.IsAlive() ? b.GetComponentInChildren<Text>() : null;
 
     private static void SetText(Text? t, string s)
     {

@@ -31,6 +31,12 @@ public sealed class SettingDialog : BaseDialog
     public Text? musicLB;
     public Text? effectsLB;
 
+    /// <summary>The account tab: this install's recovery code, and a field and button to enter one.</summary>
+    public Text? recoveryCode;
+    public InputField? recoveryInput;
+    public Button? btnUseCode;
+    public Text? recoveryStatus;
+
     public override void Setup(DialogParam? param)
     {
         if (tabGeneral.IsAlive()) tabGeneral.isOn = true;
@@ -41,6 +47,31 @@ public sealed class SettingDialog : BaseDialog
         musicSlider?.SetValueWithoutNotify(PlayerSettings.musicVolume);
         effectsSlider?.SetValueWithoutNotify(PlayerSettings.effectsVolume);
         RefreshVolumeLabels();
+        RefreshRecoveryCode();
+        if (recoveryStatus.IsAlive()) recoveryStatus.text = "";
+    }
+
+    public void RefreshRecoveryCode()
+    {
+        if (recoveryCode.IsAlive()) recoveryCode.text = DataAPIController.instance?.RecoveryCodeText() ?? "-";
+    }
+
+    /// <summary>Takes the typed recovery code; the answer shows under the field.</summary>
+    public void OnUseRecoveryCode()
+    {
+        var data = DataAPIController.instance;
+        if (data is null || !recoveryInput.IsAlive()) return;
+        if (btnUseCode.IsAlive()) btnUseCode.interactable = false;
+        if (recoveryStatus.IsAlive()) recoveryStatus.text = "Asking the server…";
+        data.UseRecoveryCode(recoveryInput.text, (taken, message) =>
+        {
+            if (btnUseCode.IsAlive()) btnUseCode.interactable = true;
+            if (recoveryStatus.IsAlive()) recoveryStatus.text = message;
+            if (!taken) return;
+            recoveryInput.text = "";
+            RefreshRecoveryCode();
+            if (uuid.IsAlive()) uuid.text = PlayerId();
+        });
     }
 
     /// <summary>The loaded record's id, else the id the sign-in settled on.</summary>

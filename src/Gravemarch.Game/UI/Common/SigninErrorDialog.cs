@@ -8,10 +8,18 @@ public sealed class SigninErrorDialog : BaseDialog
 {
     public Button? btnReSign;
     public Button? btnNotSign;
+    public Text? messageLB;
 
     private SigninErrorDialogparam? param;
+    private string? defaultMessage;
 
-    public override void Setup(DialogParam? dialogParam) => param = dialogParam as SigninErrorDialogparam;
+    public override void Setup(DialogParam? dialogParam)
+    {
+        param = dialogParam as SigninErrorDialogparam;
+        if (!messageLB.IsAlive()) return;
+        defaultMessage ??= messageLB.text;
+        messageLB.text = param?.message ?? defaultMessage;
+    }
 
     public void OnConfirm(bool isReSign)
     {

@@ -70,6 +70,12 @@ public static class DialogConfig
         DialogIndex.SigninErrorDialog,
         DialogIndex.FactoryDialog,
         DialogIndex.ComebackDialog,
+        // Reached from the home view and the map; each waits for its template like any other.
+        DialogIndex.FinalDialog,
+        DialogIndex.FormationDialog,
+        DialogIndex.DailyQuestDialog,
+        DialogIndex.MainHouseDialog,
+        DialogIndex.HouseDialog,
     ];
 
     public const string TemplatePrefix = "Dialog/";
@@ -154,6 +160,8 @@ public sealed class ConfirmDataDialogParam : DialogParam
     /// <summary>True: keep the server's record; false: start a new one.</summary>
     public Action<bool>? callBack;
     public UserData? data;
+    /// <summary>Other words for another question; the usual ones when null.</summary>
+    public Core.Boot.ConfirmDataText? text;
 }
 
 public sealed class GoldDailyNoticeDialogparam : DialogParam
@@ -166,4 +174,6 @@ public sealed class SigninErrorDialogparam : DialogParam
 {
     /// <summary>True: try the sign-in again.</summary>
     public Action<bool>? callback;
+    /// <summary>What went wrong, when not the game services' silence.</summary>
+    public string? message;
 }

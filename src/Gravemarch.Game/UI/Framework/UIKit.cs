@@ -321,6 +321,24 @@ public static class UIKit
         return new ListRow { root = rt, icon = icon, title = t, caption = c, action = action };
     }
 
+    /// <summary>A clipped scroll view over <paramref name="view"/> with an empty content rectangle anchored at the top.</summary>
+    public static ScrollRect Scroll(Image view, out RectTransform content, bool vertical = true)
+    {
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = !vertical;
+        scroll.vertical = vertical;
+        scroll.scrollSensitivity = 36f;
+        content = Rect("Content", view.transform);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        return scroll;
+    }
+
     /// <summary>A bar of tabs (toggles in one group, the first on); each tab is named "Tab" + label.</summary>
     public static Toggle[] TabBar(string name, Transform parent, IReadOnlyList<string> labels, out ToggleGroup group, float tabWidth = 180f)
     {

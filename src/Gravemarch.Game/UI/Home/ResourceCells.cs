@@ -255,12 +255,12 @@ public sealed class RewardReveal
         glow.raycastTarget = false;
         glow.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(900f, 520f));
         r.effect = glow.rectTransform;
-        var heading = UIKit.Label("Title", group, title, TextStyle.Title, TextAnchor.MiddleCenter, UITheme.TextAccent);
-        heading.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(800f, 60f));
         int perRow = slots > 5 ? (slots + 1) / 2 : slots;
         int rows = (slots + perRow - 1) / perRow;
         float gap = 26f;
         float slotSize = cellSize + gap;
+        var heading = UIKit.Label("Title", group, title, TextStyle.Title, TextAnchor.MiddleCenter, UITheme.TextAccent);
+        heading.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f + rows * (slotSize + 20f) * 0.5f + 40f), new Vector2(900f, 60f));
         for (int i = 0; i < slots; i++)
         {
             int row = i / perRow, col = i % perRow;

@@ -27,28 +27,32 @@ public class ArmyAttackState : FSMState
     }
 }
 
-/// <summary>The ordinary gunner: one muzzle shot per cycle at the held target until the magazine is empty.</summary>
-public class ArmyAttackNormalState : ArmyAttackState
+/// <summary>
+/// An attack state that holds one target: it aims at it, follows its death and runs the unit's
+/// shot cycle as a routine until the cycle hands over to detect or reload.
+/// </summary>
+public abstract class ArmyAttackTargetState : ArmyAttackState
 {
     public EnemyControl? enemyControl;
     public Coroutine? loopAttack;
-    public MuzzleFlashArmyWeapon? muzzleFlashArmy;
     /// <summary>One record reused for every shot.</summary>
     public DamageData damageData = null!;
 
-    private WaitForSeconds waitCycle = null!;
-    private WaitForSeconds waitReload = null!;
+    protected WaitForSeconds waitCycle = null!;
+    protected WaitForSeconds waitReload = null!;
     private object retargetDelay = 0f;
     private Action<EnemyDeadData>? deadHandler;
     private EnemyControl? subscribed;
+
+    /// <summary>Seconds after the last shot before the reload starts.</summary>
+    protected virtual float ReloadLeadInSeconds => ReloadLeadIn;
 
     public override void Setup()
     {
         base.Setup();
         damageData = new DamageData();
-        muzzleFlashArmy = parent.GetComponentInChildren<MuzzleFlashArmyWeapon>(true);
         waitCycle = new WaitForSeconds(atk_speed);
-        waitReload = new WaitForSeconds(ReloadLeadIn);
+        waitReload = new WaitForSeconds(ReloadLeadInSeconds);
         retargetDelay = change_target_time;
         deadHandler = EnemyDeadEvent;
     }
@@ -61,6 +65,7 @@ public class ArmyAttackNormalState : ArmyAttackState
             parent.GoToDetectState();
             return;
         }
+        OnTarget(enemyControl);
         parent.aimTarget?.SetTarget(enemyControl.trans, enemyControl.posY_Damage);
         subscribed = enemyControl;
         enemyControl.OnEnemyDeadEvent += deadHandler;
@@ -68,6 +73,9 @@ public class ArmyAttackNormalState : ArmyAttackState
         loopAttack = null;
         loopAttack = parent.StartCoroutine(LoopAttack());
     }
+
+    /// <summary>A new target was handed over, before the cycle starts.</summary>
+    protected virtual void OnTarget(EnemyControl target) { }
 
     public override void OnExit()
     {
@@ -88,37 +96,83 @@ public class ArmyAttackNormalState : ArmyAttackState
         if (parent.detectTargetState is not null) parent.GoToState(parent.detectTargetState, retargetDelay);
     }
 
-    private IEnumerator LoopAttack()
+    /// <summary>
+    /// The shot cycle, for ever: wait out the fire period, hold check, one shot, and after the
+    /// last one the reload. Weapons that pick anew after a shot hand over to detect instead.
+    /// </summary>
+    protected virtual IEnumerator LoopAttack()
     {
-        var detect = parent.detectTargetState!;
         while (true)
         {
             // After the wait the cycle goes on, whatever the timer says then.
             if (parent.timeFire < atk_speed) yield return waitCycle;
             parent.timeFire = 0f;
-            if (!detect.CheckDotLimit(enemyControl.IsAlive() ? enemyControl.trans : null, 1f))
+            // A target whose object is gone fails here too, so the tar gun needs no check of its own.
+            if (!HoldsTarget())
             {
                 parent.GoToDetectState();
                 yield break;
             }
-            if (parent.numberBullet > 0) FireHandle();
+            if (parent.numberBullet > 0) Shoot();
             if (parent.numberBullet <= 0)
             {
-                yield return waitReload;
-                if (parent.reloadState is not null) parent.GoToState(parent.reloadState);
+                yield return ReloadAfterLeadIn();
+                yield break;
+            }
+            if (RetargetAfterShot is not null)
+            {
+                if (parent.detectTargetState is not null) parent.GoToState(parent.detectTargetState, RetargetAfterShot);
                 yield break;
             }
         }
     }
+
+    /// <summary>One shot of the cycle.</summary>
+    protected abstract void Shoot();
+
+    /// <summary>Boxed delay of the scan after a shot that leaves shots in the magazine; null keeps the target.</summary>
+    protected virtual object? RetargetAfterShot => null;
+
+    /// <summary>The hold check of every cycle, against the target still held.</summary>
+    protected bool HoldsTarget() =>
+        parent.detectTargetState!.CheckDotLimit(enemyControl.IsAlive() ? enemyControl.trans : null, 1f);
+
+    /// <summary>Fills the shot's record: the unit's damage, type and effect, and the area radius when <paramref name="withRange"/>.</summary>
+    protected void FillDamage(bool withRange)
+    {
+        damageData.range = withRange ? parent.cfArmy.aoe_range : 0f;
+        damageData.damage = parent.damage;
+        damageData.damageType = parent.cfArmy.damage_type;
+        damageData.damageEffectData = parent.currentDamage;
+    }
+
+    /// <summary>Ends the cycle in the reload after the lead-in; the caller breaks off after it.</summary>
+    protected IEnumerator ReloadAfterLeadIn()
+    {
+        yield return waitReload;
+        if (parent.reloadState is not null) parent.GoToState(parent.reloadState);
+    }
+}
+
+/// <summary>The ordinary gunner: one muzzle shot per cycle at the held target until the magazine is empty.</summary>
+public class ArmyAttackNormalState : ArmyAttackTargetState
+{
+    public MuzzleFlashArmyWeapon? muzzleFlashArmy;
+
+    public override void Setup()
+    {
+        base.Setup();
+        muzzleFlashArmy = parent.GetComponentInChildren<MuzzleFlashArmyWeapon>(true);
+    }
+
+    protected override void Shoot() => FireHandle();
 
     /// <summary>One shot: the magazine goes down, the gun aims, the muzzle plays and its particles carry the hit.</summary>
     public void FireHandle()
     {
         parent.numberBullet -= 1;
         parent.aimTarget?.AimTarget(enemyControl, 0f);
-        damageData.damage = parent.damage;
-        damageData.damageType = parent.cfArmy.damage_type;
-        damageData.damageEffectData = parent.currentDamage;
+        FillDamage(false);
         if (parent.dataBiding is not null) parent.dataBiding.Fire = true;
         parent.gunSoundSFX?.OnPlaySFX();
         muzzleFlashArmy?.OnFire(damageData);

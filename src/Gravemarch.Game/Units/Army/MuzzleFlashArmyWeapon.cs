@@ -86,6 +86,8 @@ public sealed class ArmyShotParticles : Renderer
     public int cosmeticRounds;
     /// <summary>Half-angle of the cosmetic spread in degrees.</summary>
     public float spread = 4f;
+    /// <summary>Half-angle in degrees over which the colliding rounds fan out (pellets, a flame cone); 0 flies straight.</summary>
+    public float roundSpread;
     public Color color = new(1f, 0.9f, 0.55f, 0.95f);
     public float width = 0.05f;
     public float tracerLength = 1.8f;
@@ -120,12 +122,20 @@ public sealed class ArmyShotParticles : Renderer
         playing = true;
         var origin = transform.position;
         var fwd = transform.forward;
-        for (int i = 0; i < rounds; i++) Emit(origin, fwd, true);
+        for (int i = 0; i < rounds; i++) Emit(origin, roundSpread > 0f && rounds > 1 ? Fan(fwd, i) : fwd, true);
         for (int i = 0; i < cosmeticRounds; i++)
         {
             var q = Quat.Euler(GameRandom.Range(-spread, spread), GameRandom.Range(-spread, spread), 0f);
             Emit(origin, Vector3.Normalize(Vector3.Transform(fwd, transform.rotation * q * Quaternion.Inverse(transform.rotation))), false);
         }
+    }
+
+    /// <summary>Round <paramref name="i"/> of an even fan across the spread, side to side with a slight rise and fall.</summary>
+    private Vector3 Fan(Vector3 fwd, int i)
+    {
+        float t = rounds == 1 ? 0f : i / (rounds - 1f) * 2f - 1f;
+        var q = Quat.Euler((i % 2 == 0 ? 0.3f : -0.3f) * roundSpread, t * roundSpread, 0f);
+        return Vector3.Normalize(Vector3.Transform(fwd, transform.rotation * q * Quaternion.Inverse(transform.rotation)));
     }
 
     private void Emit(Vector3 origin, Vector3 dir, bool collides)

@@ -56,7 +56,12 @@ public class EnemyControl : FSMSystem, IDamageReceiver
     /// <summary><see cref="ConfigEnemyRecord.Enemy_target_type_list"/> read once at set-up (the property parses the cell each time).</summary>
     public List<EnemyTargetType> lsTargetTypes = new();
 
+    /// <summary>Targets this enemy pushed past (see <see cref="TargetOfEnemyDetect.holdBlows"/>); never chosen again.</summary>
+    public List<TargetOfEnemyDetect> lsPassed = new();
+
     private Action<DamageEffectData>? effectEnd;
+    private TargetOfEnemyDetect? blowTarget;
+    private int blowsOnTarget;
 
     /// <summary>Agent speed = max(value, 0); the stored speed may go negative when slows stack.</summary>
     public float SpeedMove_Current
@@ -221,6 +226,23 @@ public class EnemyControl : FSMSystem, IDamageReceiver
         if (!target.IsAlive()) return;
         target.ApplyDamage(NewBlow(DamageEffect.Blood, 1f, 0.1f), out int react);
         OnDamage(react);
+        CountBlow(target);
+    }
+
+    /// <summary>Counts a blow on <paramref name="target"/>; once it has held this enemy long enough, the enemy leaves it.</summary>
+    public void CountBlow(TargetOfEnemyDetect target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.holdBlows <= 0) return;
+        if (!ReferenceEquals(blowTarget, target))
+        {
+            blowTarget = target;
+            blowsOnTarget = 0;
+        }
+        if (++blowsOnTarget < target.holdBlows) return;
+        blowTarget = null;
+        lsPassed.Add(target);
+        if (ReferenceEquals(current_TargetOfEnemyDetect, target)) current_TargetOfEnemyDetect = null;
     }
 
     private DamageData? blow;

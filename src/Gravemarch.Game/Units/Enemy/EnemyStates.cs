@@ -251,7 +251,7 @@ public abstract class EnemyScanMoveState : EnemyMoveDetectState
         {
             var t = Found[i].GetComponent<TargetOfEnemyDetect>();
             Found[i] = null!;
-            if (t is null || !lsDetectType.Contains(t.enemyAttackType) || !Accept(t, n)) continue;
+            if (t is null || !lsDetectType.Contains(t.enemyAttackType) || e.lsPassed.Contains(t) || !Accept(t, n)) continue;
             var to = t.trans.position - pos;
             float dist = to.Length();
             float dot = Vector3.Dot(forward, dist > 0f ? to / dist : Vector3.Zero);

@@ -12,6 +12,12 @@ public sealed class TargetOfEnemyDetect : Behaviour
     public int countAttacker;
     /// <summary>Damage reflected to each attacker per blow (spiked items).</summary>
     public int reactDamage;
+    /// <summary>
+    /// Blows an attacker spends on this target before it pushes past and leaves it for good; 0 =
+    /// until the target is gone. Units that cannot be destroyed need it, or an attacker they
+    /// cannot hurt stands at them for ever.
+    /// </summary>
+    public int holdBlows;
     public Transform trans = null!;
     public bool isStune;
     /// <summary>Seconds of stun left.</summary>

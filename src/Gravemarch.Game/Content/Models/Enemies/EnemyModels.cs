@@ -209,9 +209,7 @@ public static class EnemyModels
         switch (kind)
         {
             case "ZOM_BIGBOSS_DUMBBELL":
-                b.At("ForeArmR").Cylinder(0.06f, 0.5f, metal, new Vector3(0, -0.32f, 0), Quat.Euler(0, 0, 90))
-                    .Cylinder(0.22f, 0.1f, Hex("#2A2A2E"), new Vector3(-0.25f, -0.32f, 0), Quat.Euler(0, 0, 90))
-                    .Cylinder(0.22f, 0.1f, Hex("#2A2A2E"), new Vector3(0.25f, -0.32f, 0), Quat.Euler(0, 0, 90));
+                // The dumbbell in its hand is the thrown one, on the template.
                 b.At("Head").Box(new Vector3(0.3f, 0.05f, 0.3f), Hex("#C02A2A"), new Vector3(0, 0.25f, 0));
                 break;
             case "ZOM_BIGBOSS_POSION":

@@ -28,6 +28,9 @@ public sealed class ArmyStandShadow : BlobShadow
 /// <summary>The templates "Army/" + id (fighting units) and "Army UI/" + id (display models) of every army kind.</summary>
 public static class ArmyTemplates
 {
+    /// <summary>Blows an enemy spends on a unit before it pushes past (units cannot be destroyed).</summary>
+    public const int ArmyHoldBlows = 8;
+
     private static SoldierLook Look(string uniform, string vest, string pants, ArmyHeadgear head, string headColor, ArmyPack pack) =>
         new(uniform, vest, pants, head, headColor, pack);
 
@@ -154,7 +157,7 @@ public static class ArmyTemplates
         unit.shadowTemplate = Shadow;
         unit.reloadTime = kind.reloadTime;
         unit.currentDamage = kind.effect;
-        root.AddComponent<ArmyFeatureNormal>();
+        WeaponRig.AddFeature(root, kind.id);
         // Support items reach the unit through these.
         root.AddComponent<Units.Items.Army_ApplyItemSupport_Damage>();
         root.AddComponent<Units.Items.Army_ApplyItemSupport_FreeStune>();
@@ -212,6 +215,8 @@ public static class ArmyTemplates
             weapon.shells = shells;
         }
 
+        WeaponRig.Arm(kind.id, muzzle, weapon, particles);
+
         // Enemies attack units through this marker; a stun reaches the unit from it.
         var target = new GameObject("Target") { layer = GameConfig.TargetOfEnemyLayerIndex };
         target.transform.SetParent(root.transform, false);
@@ -220,7 +225,10 @@ public static class ArmyTemplates
         col.height = 1.8f;
         col.center = new Vector3(0, 0.9f, 0);
         col.isTrigger = true;
-        target.AddComponent<TargetOfEnemyDetect>().enemyAttackType = EnemyTargetType.army_item;
+        var marker = target.AddComponent<TargetOfEnemyDetect>();
+        marker.enemyAttackType = EnemyTargetType.army_item;
+        // A unit has no hit points: an attacker it cannot kill shoves past it after a while.
+        marker.holdBlows = ArmyHoldBlows;
 
         var fx = new GameObject("Effects");
         fx.transform.SetParent(root.transform, false);

@@ -88,7 +88,7 @@ public static class CommonDialogTemplates
     {
         var s = UIKit.DialogShell<SigninErrorDialog>(nameof(SigninErrorDialog), "SIGN-IN FAILED", new Vector2(640f, 360f), closeButton: false);
         var d = s.dialog;
-        Message(s.body, "Game services did not answer.\nTry again, or play on without signing in?");
+        d.messageLB = Message(s.body, "Game services did not answer.\nTry again, or play on without signing in?");
         var row = UIKit.ButtonRow(s.body);
         d.btnNotSign = UIKit.Button("btnNotSign", row, "PLAY OFFLINE", ButtonStyle.Secondary, new Vector2(240f, UITheme.ButtonHeight));
         d.btnReSign = UIKit.Button("btnReSign", row, "TRY AGAIN", ButtonStyle.Primary, new Vector2(240f, UITheme.ButtonHeight));
@@ -102,6 +102,8 @@ public static class CommonDialogTemplates
         var s = UIKit.DialogShell<ConfirmDataDialog>(nameof(ConfirmDataDialog), "SAVED GAME FOUND", new Vector2(700f, 540f), closeButton: false);
         var d = s.dialog;
         var intro = UIKit.Label("Message", s.body, "This account already has progress on the server.\nContinue it, or start a new game?", TextStyle.Body, TextAnchor.UpperCenter);
+        d.messageLB = intro;
+        d.titleLB = s.title;
         intro.rectTransform.Fill(0, 0, 0, 0);
         intro.rectTransform.anchorMin = new Vector2(0f, 1f);
         intro.rectTransform.offsetMin = new Vector2(0f, -62f);
@@ -157,7 +159,7 @@ public static class CommonDialogTemplates
         d.btnClose = s.close;
         s.close!.onClick.AddListener(d.OnClose);
 
-        var tabs = UIKit.TabBar("Tabs", s.body, ["GENERAL", "CAMERA"], out _, 200f);
+        var tabs = UIKit.TabBar("Tabs", s.body, ["GENERAL", "CAMERA", "ACCOUNT"], out _, 200f);
         var bar = (RectTransform)tabs[0].transform.parent!;
         bar.Place(new Vector2(0.5f, 1f), Vector2.Zero, bar.sizeDelta, new Vector2(0.5f, 1f));
         d.tabGeneral = tabs[0];
@@ -221,13 +223,71 @@ public static class CommonDialogTemplates
         reset.onClick.AddListener(cam.ResetDefaults);
         save.onClick.AddListener(cam.SaveSetting);
 
-        // The camera tab shows its panel; the general page shows otherwise.
-        tabs[1].onValueChanged.AddListener(on =>
+        var account = AccountPage(s.body, d);
+
+        // Each tab shows its own page.
+        tabs[0].onValueChanged.AddListener(general.gameObject.SetActive);
+        tabs[1].onValueChanged.AddListener(cam.OnShow);
+        tabs[2].onValueChanged.AddListener(on =>
         {
-            cam.OnShow(on);
-            general.gameObject.SetActive(!on);
+            account.gameObject.SetActive(on);
+            if (on) d.RefreshRecoveryCode();
         });
         return s.root;
+    }
+
+    /// <summary>The recovery code to write down, and the field that takes one on a new install.</summary>
+    private static RectTransform AccountPage(RectTransform body, SettingDialog d)
+    {
+        var page = UIKit.Rect("Account", body);
+        page.Fill(0, 0, 0, UITheme.TabHeight + UITheme.SpaceM);
+        page.gameObject.SetActive(false);
+
+        var card = UIKit.Card("Code", page, UITheme.CardStrong);
+        card.raycastTarget = false;
+        card.rectTransform.anchorMin = new Vector2(0f, 1f);
+        card.rectTransform.anchorMax = new Vector2(1f, 1f);
+        card.rectTransform.pivot = new Vector2(0.5f, 1f);
+        card.rectTransform.offsetMin = new Vector2(0f, -150f);
+        card.rectTransform.offsetMax = Vector2.Zero;
+        var caption = UIKit.Label("Caption", card.transform, "YOUR RECOVERY CODE", TextStyle.Small, TextAnchor.UpperLeft);
+        caption.rectTransform.Fill(UITheme.SpaceM, 10f, UITheme.SpaceM, 118f);
+        d.recoveryCode = UIKit.Label("recoveryCode", card.transform, "-", TextStyle.Body, TextAnchor.MiddleLeft, UITheme.TextAccent);
+        d.recoveryCode.rectTransform.Fill(UITheme.SpaceM, 38f, UITheme.SpaceM, 52f);
+        d.recoveryCode.resizeTextForBestFit = true;
+        d.recoveryCode.resizeTextMinSize = 12;
+        d.recoveryCode.resizeTextMaxSize = 26;
+        var hint = UIKit.Label("Hint", card.transform, "Write it down and keep it private. On a new computer, enter it below to bring your progress back.", TextStyle.Small, TextAnchor.UpperLeft);
+        hint.horizontalOverflow = HorizontalWrapMode.Wrap;
+        hint.rectTransform.Fill(UITheme.SpaceM, 100f, UITheme.SpaceM, 6f);
+
+        var back = UIKit.Sliced("CodeInput", page, UITheme.CardSprite, UITheme.Card);
+        back.rectTransform.anchorMin = new Vector2(0f, 1f);
+        back.rectTransform.anchorMax = new Vector2(1f, 1f);
+        back.rectTransform.pivot = new Vector2(0.5f, 1f);
+        back.rectTransform.offsetMin = new Vector2(0f, -230f);
+        back.rectTransform.offsetMax = new Vector2(-220f, -168f);
+        var text = UIKit.Label("Text", back.transform, "", TextStyle.Body, TextAnchor.MiddleLeft);
+        text.rectTransform.Fill(UITheme.SpaceM, 0, UITheme.SpaceM, 0);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 12;
+        text.resizeTextMaxSize = UITheme.BodySize;
+        var placeholder = UIKit.Label("Placeholder", back.transform, "player id / code", TextStyle.Caption, TextAnchor.MiddleLeft);
+        placeholder.rectTransform.Fill(UITheme.SpaceM, 0, UITheme.SpaceM, 0);
+        var field = back.gameObject.AddComponent<InputField>();
+        field.textComponent = text;
+        field.placeholder = placeholder;
+        field.characterLimit = 320;
+        field.caretColor = UITheme.TextAccent;
+        d.recoveryInput = field;
+        d.btnUseCode = UIKit.Button("btnUseCode", page, "USE CODE", ButtonStyle.Primary, new Vector2(200f, 62f), fontSize: 21);
+        d.btnUseCode.rectTransform.Place(new Vector2(1f, 1f), new Vector2(0f, -168f), new Vector2(200f, 62f), new Vector2(1f, 1f));
+        d.btnUseCode.onClick.AddListener(d.OnUseRecoveryCode);
+
+        d.recoveryStatus = UIKit.Label("recoveryStatus", page, "", TextStyle.Body, TextAnchor.UpperLeft);
+        d.recoveryStatus.horizontalOverflow = HorizontalWrapMode.Wrap;
+        d.recoveryStatus.rectTransform.Fill(0, 250f, 0, 0);
+        return page;
     }
 
     private const float RowH = 62f;

@@ -67,13 +67,20 @@ public static class EnemyAnimatorSetup
             _ => ClipLibrary.ZombieLocomotion(EnemyDataBiding.ParamSpeed),
         };
         bool entrance = motion is EnemyMotion.Screamer or EnemyMotion.Crawler;
-        var start = c.AddState(entrance ? "Entrance" : "Start", entrance ? ClipLibrary.Entrance : loco);
+        bool boss = motion == EnemyMotion.Boss;
+        var start = c.AddState(entrance ? "Entrance" : "Start", entrance ? ClipLibrary.Entrance : boss ? ClipLibrary.Scream : loco);
         var locomotion = c.AddState("Locomotion", loco);
         c.defaultState = start;
         var toWalk = start.AddTransition(locomotion).If(EnemyDataBiding.ParamEndStart);
         if (entrance)
         {
             start.AddListener(new EventAnimBehaviour(ClipLibrary.Entrance.length * 0.5f));
+            toWalk.ExitTime(1f);
+        }
+        if (boss)
+        {
+            // A boss arrives with a roar; its arrival dust clears when the roar ends.
+            start.AddListener(new BossEntranceEnd());
             toWalk.ExitTime(1f);
         }
 

@@ -138,7 +138,7 @@ public static class EnemyTemplates
             EnemyMotion.Screamer => root.AddComponent<EnemyStartFeature>(),
             EnemyMotion.Crawler => root.AddComponent<EnemyCrawlFeature>(),
             EnemyMotion.Bat => root.AddComponent<ZOM_GROUP_POISONBAT_Feature>(),
-            // Bosses walk and strike like walkers until their own attacks arrive.
+            EnemyMotion.Boss => BossRig.Add(root, renderer, kind.id),
             _ => root.AddComponent<EnemyWalkFeature>(),
         };
 

@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using Gravemarch.Cloud;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Gravemarch.Bench;
+
+/// <summary>
+/// The cloud service's store rate against its own database, side by side in one run: a plain
+/// loop committing one record per transaction (WAL, synchronous=FULL for SQLite; the server's
+/// durable commit for PostgreSQL), then the service with many clients pushing records of the
+/// same size. Usage: cloud [--seconds 10] [--clients 32] [--kb 100] [--dir DIR] [--postgres CONNECTION | --no-postgres]
+/// </summary>
+internal static class CloudBench
+{
+    private const string LocalPostgres = "Host=127.0.0.1;Port=5432;Username=gravemarch;Password=gravemarch;Database=gravemarch";
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        var seconds = 10.0;
+        var clients = 32;
+        var kb = 100;
+        var dir = Path.GetTempPath();
+        var postgres = Environment.GetEnvironmentVariable("GRAVEMARCH_TEST_POSTGRES") is { Length: > 0 } env ? env : LocalPostgres;
+        var withPostgres = true;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--clients": clients = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--kb": kb = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--dir": dir = args[++i]; break;
+                case "--postgres": postgres = args[++i]; break;
+                case "--no-postgres": withPostgres = false; break;
+                default:
+                    output.WriteLine($"unknown option {args[i]}");
+                    return 64;
+            }
+        }
+
+        var duration = TimeSpan.FromSeconds(seconds);
+        output.WriteLine($"cloud store: {clients} clients, {kb} KB records, {seconds:0.#} s per run, SQLite in {dir}");
+        output.WriteLine("engine      raw commits/s  service stores/s   ratio   p50 ms   p90 ms   p99 ms   max ms   (goal: ratio >= 0.8, p99 <= 50 ms)");
+
+        var folder = Directory.CreateDirectory(Path.Combine(dir, "gravemarch-cloud-bench-" + Guid.NewGuid().ToString("N"))).FullName;
+        try
+        {
+            var raw = RawSqlite(Path.Combine(folder, "raw.db"), kb, duration);
+            var service = Service(new CloudOptions { DbPath = Path.Combine(folder, "cloud.db") }, clients, kb, duration);
+            Print(output, "sqlite", raw, service);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        if (!withPostgres)
+        {
+            return 0;
+        }
+
+        var schema = "bench_" + Guid.NewGuid().ToString("N");
+        try
+        {
+            Admin(postgres, $"CREATE SCHEMA {schema}");
+        }
+        catch (Exception ex) when (ex is NpgsqlException or TimeoutException)
+        {
+            output.WriteLine($"postgres    not measured: {ex.Message}");
+            return 0;
+        }
+
+        try
+        {
+            var inSchema = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ToString();
+            var raw = RawPostgres(inSchema, kb, duration);
+            var service = Service(new CloudOptions { PostgresConnection = inSchema }, clients, kb, duration);
+            Print(output, "postgres", raw, service);
+        }
+        finally
+        {
+            Admin(postgres, $"DROP SCHEMA {schema} CASCADE");
+        }
+
+        return 0;
+    }
+
+    private static void Print(TextWriter output, string engine, double raw, (double Rate, double[] Millis) service)
+    {
+        var ms = service.Millis;
+        Array.Sort(ms);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{engine,-10} {raw,14:0} {service.Rate,17:0} {service.Rate / raw,7:0.00} {Q(ms, 0.50),8:0.0} {Q(ms, 0.90),8:0.0} {Q(ms, 0.99),8:0.0} {ms[^1],8:0.0}"));
+    }
+
+    private static double Q(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+
+    /// <summary>
+    /// A record of exactly <paramref name="kb"/> KB. The padding is random so that no engine
+    /// gets to store a compressed sliver of it.
+    /// </summary>
+    private static string Body(string uuid, int kb)
+    {
+        var head = $$"""{"info":{"uuid":"{{uuid}}"},"pad":" """.TrimEnd();
+        var pad = kb * 1024 - head.Length - 2;
+        return head + Convert.ToBase64String(RandomNumberGenerator.GetBytes(pad))[..pad] + "\"}";
+    }
+
+    private static double RawSqlite(string path, int kb, TimeSpan duration)
+    {
+        using var conn = new SqliteConnection($"Data Source={path};Pooling=False");
+        conn.Open();
+        Exec(conn, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;");
+        Exec(conn, "CREATE TABLE records (uuid TEXT NOT NULL, version INTEGER NOT NULL, body TEXT NOT NULL, stored_utc TEXT NOT NULL, PRIMARY KEY (uuid, version));");
+        var body = Body("QD_0_raw", kb);
+        using var insert = conn.CreateCommand();
+        insert.CommandText = "INSERT INTO records VALUES ('QD_0_raw', $v, $body, $now);";
+        var v = insert.Parameters.Add("$v", SqliteType.Integer);
+        insert.Parameters.AddWithValue("$body", body);
+        var now = insert.Parameters.Add("$now", SqliteType.Text);
+        var clock = Stopwatch.StartNew();
+        long commits = 0;
+        while (clock.Elapsed < duration)
+        {
+            Exec(conn, "BEGIN IMMEDIATE;");
+            v.Value = ++commits;
+            now.Value = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+            insert.ExecuteNonQuery();
+            Exec(conn, "COMMIT;");
+        }
+
+        return commits / clock.Elapsed.TotalSeconds;
+    }
+
+    private static void Exec(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static double RawPostgres(string connection, int kb, TimeSpan duration)
+    {
+        using var conn = new NpgsqlConnection(connection);
+        conn.Open();
+        using (var create = new NpgsqlCommand("CREATE TABLE raw_records (uuid text NOT NULL, version bigint NOT NULL, body text NOT NULL, stored_utc timestamptz NOT NULL, PRIMARY KEY (uuid, version))", conn))
+        {
+            create.ExecuteNonQuery();
+        }
+
+        var body = Body("QD_0_raw", kb);
+        var clock = Stopwatch.StartNew();
+        long commits = 0;
+        while (clock.Elapsed < duration)
+        {
+            using var tx = conn.BeginTransaction();
+            using var insert = new NpgsqlCommand("INSERT INTO raw_records VALUES ('QD_0_raw', $1, $2, now())", conn, tx);
+            insert.Parameters.Add(new NpgsqlParameter { Value = ++commits });
+            insert.Parameters.Add(new NpgsqlParameter { Value = body });
+            insert.ExecuteNonQuery();
+            tx.Commit();
+        }
+
+        return commits / clock.Elapsed.TotalSeconds;
+    }
+
+    private static void Admin(string connection, string sql)
+    {
+        using var conn = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connection) { Timeout = 3 }.ToString());
+        conn.Open();
+        using var cmd = new NpgsqlCommand(sql, conn);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Stores per second over all clients and each store's latency in milliseconds.</summary>
+    private static (double Rate, double[] Millis) Service(CloudOptions options, int clients, int kb, TimeSpan duration)
+    {
+        // A capacity run on loopback: every client shares one address.
+        options = options.WithRateLimit(1 << 24) with { BindPermits = int.MaxValue };
+        return ServiceAsync(options, clients, kb, duration).GetAwaiter().GetResult();
+    }
+
+    private static async Task<(double Rate, double[] Millis)> ServiceAsync(CloudOptions options, int clients, int kb, TimeSpan duration)
+    {
+        await using var server = await CloudServer.StartAsync(options, "http://127.0.0.1:0");
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = new Uri(server.BaseUrl + "/") };
+        var players = Enumerable.Range(0, clients).Select(_ =>
+        {
+            var uuid = "QD_0_" + Guid.NewGuid().ToString("N");
+            var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+            return (Uuid: uuid, Secret: secret, Body: Encoding.UTF8.GetBytes(Body(uuid, kb)));
+        }).ToArray();
+
+        async Task<bool> Push((string Uuid, string Secret, byte[] Body) p)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "data/createNewData") { Content = new ByteArrayContent(p.Body) };
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=UTF-8");
+            request.Headers.TryAddWithoutValidation("uuid", p.Uuid);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Secret);
+            using var reply = await http.SendAsync(request);
+            return reply.IsSuccessStatusCode;
+        }
+
+        // The first store binds each id and warms the connections.
+        foreach (var ok in await Task.WhenAll(players.Select(Push)))
+        {
+            if (!ok)
+            {
+                throw new InvalidOperationException("a warm-up store was refused");
+            }
+        }
+
+        var clock = Stopwatch.StartNew();
+        var perClient = await Task.WhenAll(players.Select(async p =>
+        {
+            var millis = new List<double>();
+            while (clock.Elapsed < duration)
+            {
+                var start = clock.Elapsed;
+                if (!await Push(p))
+                {
+                    throw new InvalidOperationException("a store was refused");
+                }
+
+                millis.Add((clock.Elapsed - start).TotalMilliseconds);
+            }
+
+            return millis;
+        }));
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var all = perClient.SelectMany(m => m).ToArray();
+        return (all.Length / elapsed, all);
+    }
+}
