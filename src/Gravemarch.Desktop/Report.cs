@@ -39,6 +39,7 @@ internal static class Report
                 json.WriteNumber("dollar", record.dollar);
             }
             BattleOptions.WriteReport(json);
+            BattleOptions.WriteStock(json, record);
             WriteButtons(json);
             WriteHome(json);
             json.WriteEndObject();

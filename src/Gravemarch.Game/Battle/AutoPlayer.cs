@@ -19,7 +19,7 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Game seconds between two drags.</summary>
     public float dragEvery = 4f;
     /// <summary>An enemy this close to the wall (world x) brings out the next item.</summary>
-    public float comingX = 27f;
+    public float comingX = 40f;
 
     private readonly Queue<(Vector2 at, bool pressed)> frames = new();
     private Vector2 last;
@@ -100,7 +100,7 @@ public sealed class AutoPlayer : Behaviour
         if (m is null) return;
         if (Open<BattleReadyDialog>(m, DialogIndex.BattleReadyDialog) is { } ready)
         {
-            if (Waited(ready, readSeconds)) Click(ready.transform.Find("Panel/Body/btnFight"));
+            Ready(ready);
             return;
         }
         if (Open<GetItemSupportDialog>(m, DialogIndex.GetItemSupportDialog) is { } wheel)
@@ -120,6 +120,29 @@ public sealed class AutoPlayer : Behaviour
         }
         dialogKey = null;
         if (m.numberDialogShow == 0) DragItem();
+    }
+
+    private BattleReadyDialog? chosenIn;
+
+    /// <summary>Looks at the first slot's choices once (taking the first other item, if any), then fights.</summary>
+    private void Ready(BattleReadyDialog ready)
+    {
+        if (ready.parentItemChose_object is { activeSelf: true } list)
+        {
+            if (!Waited(list, readSeconds)) return;
+            var entry = ready.battleReadyItemChoses.FirstOrDefault(e => e.gameObject.activeInHierarchy);
+            if (entry is not null) Click(entry);
+            else Click(list.transform.Find("btnCancel"));
+            return;
+        }
+        if (!Waited(ready, readSeconds)) return;
+        if (!ReferenceEquals(chosenIn, ready))
+        {
+            chosenIn = ready;
+            if (Click(ready.battleReadyItemSelects.FirstOrDefault())) return;
+        }
+        Click(ready.transform.Find("Panel/Body/btnFight"));
+        chosenIn = null;
     }
 
     private void Wheel(GetItemSupportDialog wheel)
