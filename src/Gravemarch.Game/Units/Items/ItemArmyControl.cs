@@ -174,6 +174,13 @@ public sealed class ItemArmyControl : FSMSystem, IDamageReceiver
         Destroy(gameObject);
     }
 
+    // Taken off the field another way (the scene ends): the pooled bar goes back too.
+    protected override void OnDestroy()
+    {
+        if (meleeHub.IsAlive()) meleeHub.DisableHub();
+        meleeHub = null;
+    }
+
     /// <summary>Turns toward a horizontal direction, quickly but not at once.</summary>
     public void TurnTowards(Vector3 direction)
     {

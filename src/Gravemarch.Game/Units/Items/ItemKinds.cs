@@ -175,16 +175,27 @@ public abstract class ItemTrapKind : ItemTrapControl
 
     protected override void OnDisable() => boots.Stop();
 
+    /// <summary>The kind's bar, while it has one.</summary>
+    protected virtual HubBase? Bar => null;
+
     /// <summary>Takes the bar away and the object with it.</summary>
     protected void Remove(HubBase? hub)
     {
-        switch (hub)
-        {
-            case ItemHub ih: ih.DisableHub(); break;
-            case MeleeHub mh: mh.DisableHub(); break;
-        }
+        Release(hub);
         Destroy(gameObject);
     }
+
+    private static void Release(HubBase? hub)
+    {
+        switch (hub)
+        {
+            case ItemHub ih when ih.IsAlive(): ih.DisableHub(); break;
+            case MeleeHub mh when mh.IsAlive(): mh.DisableHub(); break;
+        }
+    }
+
+    // An item taken off the field another way (the scene ends) takes its bar with it.
+    protected override void OnDestroy() => Release(Bar);
 }
 
 /// <summary>Proximity mine: blasts every 0.5 s until as many living zombies as its charges have walked in.</summary>
@@ -199,6 +210,8 @@ public sealed class Item_011_Control : ItemTrapKind, ITriggerEnterHandler
     public Action? onBlast;
 
     private bool removed;
+
+    protected override HubBase? Bar => removed ? null : itemHub;
 
     protected override void OwnSetup(ConfigItemRecord cf) => number = cf.hp;
 
@@ -249,6 +262,8 @@ public sealed class Item_015_Control : ItemTrapKind
     public int numberLight = 9;
 
     private readonly List<Collider> found = new();
+
+    protected override HubBase? Bar => itemHub;
 
     protected override void OwnSetup(ConfigItemRecord cf) => timeLife = cf.hp;
 
@@ -309,6 +324,8 @@ public sealed class Item_017_Control : ItemTrapKind
     public Action? onCut;
 
     private static readonly Collider[] Found = new Collider[128];
+
+    protected override HubBase? Bar => meleehub;
 
     protected override void OwnSetup(ConfigItemRecord cf)
     {
@@ -381,6 +398,8 @@ public sealed class Item_018_Control : ItemTrapKind, ITriggerEnterHandler, ITrig
     private bool removed;
     private static readonly Collider[] Found = new Collider[128];
 
+    protected override HubBase? Bar => removed ? null : itemHub;
+
     protected override void OwnSetup(ConfigItemRecord cf)
     {
         number = cf.hp;
@@ -442,6 +461,8 @@ public class Item_019_Control : ItemTrapKind, IDamageReceiver
     public MeleeHub? meleeHub;
 
     private bool broken;
+
+    protected override HubBase? Bar => meleeHub;
 
     protected override void OwnSetup(ConfigItemRecord cf)
     {
