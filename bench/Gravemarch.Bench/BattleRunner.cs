@@ -4,7 +4,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Gravemarch.Game.Battle.Hub;
 using Gravemarch.Game.Config;
+using Gravemarch.Game.Content.Templates.Army;
 using Gravemarch.Game.Content.Templates.Enemies;
+using Gravemarch.Game.Data;
+using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Units.Enemy;
 
@@ -37,7 +40,7 @@ public static class BattleRunner
     }
 
     /// <summary>How a run is set up: scripted hits per step on top of the blows, and whether frames are drawn.</summary>
-    public readonly record struct Options(int hitsPerStep = 0, bool render = false);
+    public readonly record struct Options(int hitsPerStep = 0, bool render = false, bool heavy = false);
 
     /// <summary>
     /// Hits <see cref="perStep"/> enemies each frame in rotation, with changing numbers and the
@@ -86,12 +89,14 @@ public static class BattleRunner
             {
                 case "--alloc": profile = true; break;
                 case "--render": options = options with { render = true }; break;
+                case "--heavy": options = options with { heavy = true }; break;
                 case "--hits": options = options with { hitsPerStep = int.Parse(args[++i], CultureInfo.InvariantCulture) }; break;
                 default: counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture)); break;
             }
         }
         if (counts.Count == 0) counts.AddRange([100, 300, 600]);
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "scripted hits per step: {0}, drawing: {1}", options.hitsPerStep, options.render ? "on" : "off"));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "scripted hits per step: {0}, drawing: {1}, heavy weapons and bosses: {2}",
+            options.hitsPerStep, options.render ? "on" : "off", options.heavy ? "on" : "off"));
         if (profile)
         {
             foreach (int n in counts) ProfileAllocations(n, options, output);
@@ -184,11 +189,16 @@ public static class BattleRunner
         var template = Resources.Load("Enemy/ZOM_WALK_01")!;
         var gunner = new GameObject("Gunner").AddComponent<Gunner>();
         gunner.perStep = options.hitsPerStep;
+        var barrels = new List<EnemyBarrelSpwanControl>();
+        if (options.heavy) HeavyWeapons(cf);
         for (int i = 0; i < enemies; i++)
         {
             var p = new Vector3(34f + (i / 24) * 1.2f, 0, -23f + (i % 24) * 2f);
-            var e = EngineObject.Instantiate(template, p, Quaternion.Identity).GetComponent<EnemyControl>()!;
-            e.Setup(new CreateEnemyData(cf));
+            // One boss in 25, the five kinds in turn, each as tough as the walkers.
+            string kind = options.heavy && i % 25 == 12 ? Bosses[i / 25 % Bosses.Length] : "ZOM_WALK_01";
+            var e = EngineObject.Instantiate(Resources.Load("Enemy/" + kind) ?? template, p, Quaternion.Identity).GetComponent<EnemyControl>()!;
+            e.Setup(new CreateEnemyData(kind == "ZOM_WALK_01" ? cf : BossRecord(kind)));
+            if (e.GetComponentInChildren<EnemyBarrelSpwanControl>(true) is { } b) barrels.Add(b);
             gunner.targets.Add(e);
         }
 
@@ -207,7 +217,9 @@ public static class BattleRunner
             sw.Restart();
             runner.Run(1);
             sw.Stop();
-            times[i] = sw.Elapsed.TotalMilliseconds * 1000.0 / enemies;
+            int live = enemies;
+            foreach (var b in barrels) live += b.released.Count;
+            times[i] = sw.Elapsed.TotalMilliseconds * 1000.0 / live;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         if (listener is not null) listener.on = false;
@@ -216,5 +228,44 @@ public static class BattleRunner
         foreach (var d in dummies) blows += d.taken / cf.damage;
         return (times[steps / 2], times[(int)(steps * 0.99)], allocated / (double)steps, blows, nav.distanceFieldBuilds - mapsBefore,
             canvases.layoutRebuildCount - layoutsBefore);
+    }
+
+    private static readonly string[] Bosses = ["ZOM_BIGBOSS_DUMBBELL", "ZOM_BIGBOSS_POSION", "ZOM_BIGBOSS_POISONBARREL", "ZOM_BIGBOSS_BARREL", "ZOM_BIGBOSS_POISONBAT"];
+
+    private static ConfigEnemyRecord BossRecord(string id) => new()
+    {
+        enemy_id = id, enemy_type = Enemy_Type.BOSS, hp = 1_000_000, damage = 20, atk_speed = 3f, detect_range = 10f, atk_range = 12f,
+        enemy_target_type_list = "2;3",
+    };
+
+    /// <summary>
+    /// The ten heavy weapons on a line facing the front the walkers hold, firing and throwing for
+    /// the whole measurement; barrel bosses release walkers and bats of the same toughness.
+    /// </summary>
+    private static void HeavyWeapons(ConfigEnemyRecord walker)
+    {
+        ArmyTemplates.Register();
+        var cm = new GameObject("ConfigManager").AddComponent<ConfigManager>();
+        ConfigManager.instance = cm;
+        var errors = new List<string>();
+        var loaded = ConfigTables.LoadAll(p => Resources.Load<TextAsset>(p)?.text, errors);
+        cm.Tables.configArmy = loaded.configArmy;
+        cm.Tables.configDefault = loaded.configDefault;
+        var tough = new List<ConfigEnemyRecord>();
+        foreach (var r in loaded.configEnemy!.GetAllRecords())
+        {
+            tough.Add(new ConfigEnemyRecord
+            {
+                id = r.id, enemy_id = r.enemy_id, enemy_type = r.enemy_type, area_atk = r.area_atk, hp = walker.hp, damage = r.damage,
+                atk_speed = r.atk_speed, detect_range = r.detect_range, atk_range = r.atk_range, enemy_target_type_list = r.enemy_target_type_list,
+            });
+        }
+        cm.Tables.configEnemy = new ConfigEnemy { records = tough };
+        string[] ids = ["ARMY_006", "ARMY_010", "ARMY_011", "ARMY_012", "ARMY_013", "ARMY_014", "ARMY_015", "ARMY_016", "ARMY_017", "ARMY_018"];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var stand = new ArmyPositionData { index = i, postion = new Vector3(21f, 0f, -18f + i * 4f), forward = Vector3.UnitX };
+            ArmyControl.CreateUnit(stand, new DeployArmyData { army_id = ids[i], index_Slot = i });
+        }
     }
 }

@@ -89,6 +89,7 @@ public static class DesktopApp
     {
         int seed = options.seed ?? (options.headless ? HeadlessDefaultSeed : Environment.TickCount);
         var host = CreateHost(options, seed, out var folder);
+        using var runLog = RunLog.Open(folder, options.verbose, error);
         var recording = options.recordPath is not null ? Replay.Begin(options, seed, folder) : null;
         // Runs that must repeat take background results at frame boundaries, not when they happen to arrive.
         host.GetSystem<BackgroundJobs>().settleEachFrame = options.headless || recording is not null || replay is not null;

@@ -37,6 +37,8 @@ public sealed record DesktopOptions
     public string? recordPath { get; init; }
     /// <summary>Play back a replay written by --record instead of reading the player.</summary>
     public string? replayPath { get; init; }
+    /// <summary>Print the developer log lines too (they always go to the log file in the data folder).</summary>
+    public bool verbose { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -60,6 +62,7 @@ public static class CommandLine
           --record FILE       write a replay of the run: seed, options, starting data and every input
           --replay FILE       play a replay back (in a folder of its own; the player's data is untouched)
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
+          --verbose           also print the developer log lines kept in gravemarch.log in the data folder
           --help              show this text
         """;
 
@@ -96,6 +99,9 @@ public static class CommandLine
                     break;
                 case "--offline" when Flag():
                     o = o with { offline = true };
+                    break;
+                case "--verbose" when Flag():
+                    o = o with { verbose = true };
                     break;
                 case "--cloud-url":
                 {

@@ -63,7 +63,7 @@ internal sealed class DesktopWindow
         TextMeasure.measureBold = (s, size) => fonts.Measure(s, size, bold: true);
         // No sound device (a bare X server, CI) leaves the run silent on the engine's own clock.
         using var audio = new RaylibAudioOutput(host);
-        if (!audio.Start()) log.WriteLine("no sound device; running silent");
+        if (!RunLog.Quiet(audio.Start)) log.WriteLine("no sound device; running silent");
 
         ScreenshotSchedule? shots = null;
         if (options.screenshotDir is not null)

@@ -37,6 +37,7 @@ internal static class Report
                 json.WriteString("current_Stage", record.current_Stage);
                 json.WriteNumber("gold", record.gold);
                 json.WriteNumber("dollar", record.dollar);
+                WriteGoods(json, record);
             }
             BattleOptions.WriteReport(json);
             BattleOptions.WriteStock(json, record);
@@ -45,6 +46,26 @@ internal static class Report
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Unit levels, stocks and running jobs: what the management screens change.</summary>
+    private static void WriteGoods(Utf8JsonWriter json, UserData record)
+    {
+        json.WriteStartObject("army");
+        foreach (var (id, unit) in record.dic_army) json.WriteNumber(id, unit.level);
+        json.WriteEndObject();
+        json.WriteStartObject("items");
+        foreach (var (id, item) in record.items) json.WriteNumber(id, item.number);
+        json.WriteEndObject();
+        json.WriteStartObject("materials");
+        foreach (var (id, m) in record.materials) json.WriteNumber(id, m.number);
+        json.WriteEndObject();
+        json.WriteStartArray("army_crafting");
+        foreach (var id in record.dic_army_Crafting.Keys) json.WriteStringValue(id);
+        json.WriteEndArray();
+        json.WriteStartArray("item_crafting");
+        foreach (var id in record.items_Crafting.Keys) json.WriteStringValue(id);
+        json.WriteEndArray();
     }
 
     /// <summary>The current view's buttons: object path and whether each is enabled.</summary>

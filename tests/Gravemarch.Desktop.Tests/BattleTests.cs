@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text.Json;
+using Gravemarch.Game.Config;
 using Xunit.Abstractions;
 
 namespace Gravemarch.Desktop.Tests;
@@ -14,7 +17,7 @@ public class BattleTests(ITestOutputHelper log)
         {
             var r = DesktopProcess.Run(["--headless", "--offline", "--seed", "2026", "--stage", "ST0001", "--autoplay", "--report", report, "--data-dir", Path.Combine(root, "data")]);
             Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
-            Assert.Contains("---------- Stage : ST0001 -----------", r.stderr + r.stdout, StringComparison.Ordinal);
+            Assert.Contains("---------- Stage : ST0001 -----------", File.ReadAllText(Path.Combine(root, "data", "gravemarch.log")), StringComparison.Ordinal);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var j = doc.RootElement;
             log.WriteLine(j.ToString());
@@ -44,6 +47,47 @@ public class BattleTests(ITestOutputHelper log)
         {
             if (Directory.Exists(root)) Directory.Delete(root, true);
         }
+    }
+
+    /// <summary>Fifteen minutes of battle at the headless frame time, plus the start-up and the way back.</summary>
+    private const int StageFrames = 60 * 60 * 16;
+
+    [Fact]
+    public void Every_stage_ends_won_or_lost_within_fifteen_minutes_with_the_starting_army()
+    {
+        var errors = new List<string>();
+        var stages = ConfigTables.LoadFromFolder(ResourceRegistry.FindAssetsRoot(), errors).configStage!.GetAllRecords()
+            .Select(s => s.stage_id).ToList();
+        Assert.Empty(errors);
+        var root = Path.Combine(Path.GetTempPath(), "gravemarch-stages-" + Guid.NewGuid().ToString("N"));
+        var rows = new ConcurrentDictionary<string, (string result, double seconds, int kills, int through)>();
+        try
+        {
+            // Each stage on a new record in its own process, several at a time.
+            Parallel.ForEach(stages, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) }, stage =>
+            {
+                var dir = Path.Combine(root, stage);
+                var report = Path.Combine(dir, "report.json");
+                var r = DesktopProcess.Run(["--headless", "--offline", "--stage", stage, "--autoplay", "--frames", StageFrames.ToString(CultureInfo.InvariantCulture),
+                    "--report", report, "--data-dir", Path.Combine(dir, "data")], timeoutSeconds: 600);
+                Assert.True(r.exitCode == 0, $"{stage}: exit {r.exitCode}: {r.stderr}");
+                using var doc = JsonDocument.Parse(File.ReadAllText(report));
+                var b = doc.RootElement.GetProperty("battle");
+                rows[stage] = (b.GetProperty("result").GetString()!, b.GetProperty("duration").GetDouble(),
+                    b.GetProperty("kills").GetInt32(), b.GetProperty("enemies_through").GetInt32());
+            });
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
+        foreach (var (stage, row) in rows.OrderBy(r => r.Key, StringComparer.Ordinal))
+            log.WriteLine(FormattableString.Invariant($"{stage} {row.result,-7} {row.seconds,7:0.0} s  kills {row.kills,3}  through {row.through,2}"));
+        var unfinished = rows.Where(r => r.Value.result is not ("won" or "lost") || r.Value.seconds > 15 * 60).Select(r => r.Key).Order(StringComparer.Ordinal).ToList();
+        Assert.True(unfinished.Count == 0, "not ended within 15 minutes: " + string.Join(" ", unfinished));
+        Assert.Equal(stages.Count, rows.Count);
+        // The starting army is meant to carry the first chapter.
+        Assert.All(stages.Take(10), s => Assert.Equal("won", rows[s].result));
     }
 
     [Theory]

@@ -82,8 +82,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(before, Snapshot(In("first")));
         // What is shared with a replay carries no secret of the player's.
         var file = File.ReadAllText(In("run.replay"));
-        using var secret = JsonDocument.Parse(File.ReadAllText(Path.Combine(In("first"), "save", "CLOUD_SECRET.json")));
-        Assert.DoesNotContain(secret.RootElement.GetProperty("value").GetString()!, file, StringComparison.Ordinal);
+        using var secret = JsonDocument.Parse(File.ReadAllText(Path.Combine(In("first"), "cloud_secret")));
+        Assert.DoesNotContain(secret.RootElement.GetProperty("secret").GetString()!, file, StringComparison.Ordinal);
         Assert.DoesNotContain("cloud.db", file, StringComparison.Ordinal);
     }
 

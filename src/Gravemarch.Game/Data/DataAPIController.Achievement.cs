@@ -24,12 +24,10 @@ public sealed partial class DataAPIController
     {
         ArgumentNullException.ThrowIfNull(cf);
         var all = GetAllArchivementProcess();
-        var isNew = !all.TryGetValue(cf.achievement_id, out var e) || e is null;
+        all.TryGetValue(cf.achievement_id, out var e);
         e ??= new ItemQuest { idQuest = cf.achievement_id };
-        var number = Math.Min(cf.num_kill, e.number + 1);
-        // Kills beyond the target change nothing; a battle should not rewrite the record for them.
-        if (!isNew && number == e.number) return;
-        e.number = number;
+        // Kills past the target leave the count where it is but are still stored and announced.
+        e.number = Math.Min(cf.num_kill, e.number + 1);
         dataModel.UpdateData(DataPath.DIC_ARCHIVEMENT, cf.achievement_id, e);
     }
 

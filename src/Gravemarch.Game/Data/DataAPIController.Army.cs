@@ -263,9 +263,9 @@ public sealed partial class DataAPIController
     public void UnDeployUnit(string wall_ID, DeployArmyData dataUndeploy, Action<bool>? callBack)
     {
         ArgumentNullException.ThrowIfNull(dataUndeploy);
-        // A wall without slots gets an empty map, so readers of the walls never meet a missing one.
-        var slots = GetUnitDeployedWall(wall_ID);
-        slots.Remove(dataUndeploy.GetKey());
+        // A wall that had no slot map is stored without one (null), as it was.
+        var slots = dataModel.ReadData<Dictionary<string, DeployArmyData>>(DataPath.DIC_WALL_ARMY, wall_ID);
+        slots?.Remove(dataUndeploy.GetKey());
         var unit = GetUnit(dataUndeploy.army_id) ?? new ResourceObjectData { id = dataUndeploy.army_id, type = (int)ResourceType.ArmyUnit };
         unit.number = 1;
         dataModel.UpdateData(DataPath.ARMY, dataUndeploy.army_id, unit);

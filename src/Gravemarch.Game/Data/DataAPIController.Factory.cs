@@ -74,8 +74,8 @@ public sealed partial class DataAPIController
     public void ClaimFactory(Action<Dictionary<string, ResourceObjectData>?, bool>? callBack)
     {
         var current = dataModel.Read<Dictionary<string, ResourceObjectData>?>(DataPath.DIC_FACTORY);
-        // Without a production there is nothing to claim; a claim would only redraw the offer for free.
-        if (current is not { Count: > 0 } || !CheckTimeProgressFactory(out _))
+        // No production at all has nothing to grant; an empty one is claimed like any other.
+        if (current is null || !CheckTimeProgressFactory(out _))
         {
             callBack?.Invoke(null, false);
             return;
@@ -116,8 +116,17 @@ public sealed partial class DataAPIController
     /// <summary>Energy that finishes the running production now (never below 0); <paramref name="remainTime"/> its seconds left.</summary>
     public int FactoryEnergyCost(out int remainTime)
     {
-        var d = configDefault;
         CheckTimeProgressFactory(out remainTime);
+        return FactoryEnergyCost(remainTime, configDefault);
+    }
+
+    /// <summary>
+    /// Energy for <paramref name="remainTime"/> seconds of production: one point per
+    /// timeFactor / numberEnergyFactory seconds (whole seconds), rounded half to even, never below 0.
+    /// </summary>
+    public static int FactoryEnergyCost(int remainTime, ConfigDefault d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
         if (remainTime <= 0) return 0;
         var rate = d.numberEnergyFactory == 0 ? 0 : d.timeFactor / d.numberEnergyFactory;
         // With less than a second per point the rate has no integer form; the outright price is the most it can cost.

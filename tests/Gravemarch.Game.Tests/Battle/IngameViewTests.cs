@@ -66,6 +66,10 @@ public class IngameViewTests : IDisposable
         Assert.Equal("Wave 2 / 2", TextAt(Bar + "Wave/Value"));
         Assert.Equal("2", TextAt(Bar + "Kills/Value"));
         Assert.Equal("6", TextAt(Bar + "Gold/Value"));
+
+        // Enemies still counted past the loss never take the lives below zero.
+        f.mission.UpdateNumberEnemyPass(7);
+        Assert.Equal("0/5", TextAt(Bar + "Lives/Value"));
     }
 
     [Fact]

@@ -153,6 +153,24 @@ public class ResultDialogTests : IDisposable
         Assert.False(Assert.Single(exits)!.isNew);
     }
 
+    [Theory]
+    [InlineData(true, 0.7f)]
+    [InlineData(false, 0.8f)]
+    public void The_win_dialog_plays_the_victory_sound_and_the_lose_dialog_the_defeat_sound(bool won, float heard)
+    {
+        var sound = new GameObject("Sound");
+        var m = sound.AddComponent<SoundManager>();
+        m.audioSFX = sound.AddComponent<AudioSource>();
+        // One level per clip, so the mix tells which one sounds.
+        m.victorySFX = AudioClip.Create("victory", Enumerable.Repeat(0.7f, 200).ToArray(), 1, 1000);
+        m.defeatSFX = AudioClip.Create("defeat", Enumerable.Repeat(0.8f, 200).ToArray(), 1, 1000);
+        if (won) Win(0);
+        else Open<LoseDialog>(DialogIndex.LoseDialog).Setup(new LoseDialogParam { cf_Stage = f.stage, itemcollects = new(), itemWheels = new() });
+        var mix = new float[4];
+        f.host.GetSystem<AudioSystem>().Mix(mix, 1000);
+        Assert.Equal(heard, mix[0], 3);
+    }
+
     [Fact]
     public void A_loss_shows_the_loot_from_the_first_slots_and_keeps_it()
     {

@@ -252,8 +252,13 @@ public class ArmyTests
         Assert.Empty(eco.Saved().dic_Wall_Deploy["WALL_001"]);
         Assert.Equal(1, eco.Saved().dic_army["A_WALL"].number);
 
-        eco.api.UnDeployUnit("WALL_003", new DeployArmyData { army_id = "A_NEW1", index_Slot = 0 }, null);
-        Assert.Empty(eco.Saved().dic_Wall_Deploy["WALL_003"]);
+        // A wall that had no slot map is stored without one, and still reads as empty.
+        result = null;
+        eco.api.UnDeployUnit("WALL_003", new DeployArmyData { army_id = "A_NEW1", index_Slot = 0 }, r => result = r);
+        Assert.True(result);
+        Assert.True(eco.Saved().dic_Wall_Deploy.TryGetValue("WALL_003", out var slots));
+        Assert.Null(slots);
+        Assert.Empty(eco.api.GetUnitDeployedWall("WALL_003"));
         Assert.Equal((1, 4), (eco.Saved().dic_army["A_NEW1"].number, eco.Saved().dic_army["A_NEW1"].type));
     }
 

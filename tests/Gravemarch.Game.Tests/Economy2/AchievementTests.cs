@@ -54,11 +54,26 @@ public class AchievementTests : IDisposable
         var saves = eco.model.saveCount;
 
         Kill("Z9");                                        // no achievement names it
-        Kill("Z1", 4);                                     // both Z1 achievements are at their targets
         QuestManager.instance!.LogQuest(new QuestLogData(QuestType.HeadShot4, "Z2"));   // not a kill
 
         Assert.Equal(saves, eco.model.saveCount);
         Assert.Equal(-1, Progress("ACH_C"));
+    }
+
+    [Fact]
+    public void Kills_past_the_target_keep_the_count_but_are_stored_and_announced_each_time()
+    {
+        manager.OnStart();
+        Kill("Z1", 3);                                     // both Z1 achievements are at their targets
+        var saves = eco.model.saveCount;
+        int announced = 0;
+        DataTrigger.RegisterValueChange(DataPath.DIC_ARCHIVEMENT, _ => announced++);
+
+        Kill("Z1", 2);
+
+        Assert.Equal((3, 1), (Progress("ACH_A"), Progress("ACH_B")));
+        Assert.Equal(saves + 4, eco.model.saveCount);
+        Assert.Equal(4, announced);
     }
 
     [Fact]

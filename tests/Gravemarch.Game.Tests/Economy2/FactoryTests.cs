@@ -135,6 +135,20 @@ public class FactoryTests
     }
 
     [Fact]
+    public void An_empty_production_whose_time_is_up_is_claimed_for_nothing_and_the_offer_drawn_again()
+    {
+        eco.api.CheckAndGetDataRandomFactory(out _, out _, out var current);
+        Assert.Empty(current!);
+        eco.clock.Advance(3600);
+        var gold = eco.api.GetGold();
+        eco.api.ClaimFactory(Record);
+        // The queue's first three draws went to the first offer; the claim draws the next three.
+        Assert.Equal(("2:GOLD:120,5:MAT_001:5,3:ITEM_001:2", true), claims.Single());
+        Assert.Equal(gold, eco.api.GetGold());
+        Assert.Null(eco.Saved().dic_Factory);
+    }
+
+    [Fact]
     public void A_record_with_no_production_at_all_reads_starts_and_claims()
     {
         eco.model.UpdateData(DataPath.DIC_FACTORY, null);

@@ -234,4 +234,18 @@ public class BossTests
         Assert.Equal(6, mission.itemcollects.Values.Single().number);
         Assert.False(mission.isEndMission);
     }
+
+    [Fact]
+    public void A_bosss_arrival_dust_stays_through_its_roar_and_goes_when_the_roar_ends()
+    {
+        var field = new EnemyField();
+        var boss = field.Spawn("ZOM_BIGBOSS_BARREL", Vector3.Zero, Boss("ZOM_BIGBOSS_BARREL", targets: ""));
+        var driver = boss.GetComponent<ZOM_BOSS_DRIVER_Effect>()!;
+        var dust = driver.effectStart!;
+        field.Run(0.5f);
+        Assert.True(dust.IsAlive());
+        field.Run(ClipLibrary.Scream.length + 0.5f);
+        Assert.False(dust.IsAlive());
+        Assert.Null(driver.effectStart);
+    }
 }

@@ -58,6 +58,25 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
+    public void A_target_out_of_reach_above_the_enemy_is_given_up_after_four_seconds_without_getting_nearer()
+    {
+        var f = new EnemyField();
+        // A unit up on a tower: the enemy can stand right below it but never within reach.
+        var t = EnemyField.Target(new Vector3(-2f, 2.5f, 0), name: "tower");
+        var e = f.Spawn("ZOM_WALK_01", Vector3.Zero, EnemyField.Record(detect: 5f));
+        Assert.Same(t, e.current_TargetOfEnemyDetect);
+        f.Run(EnemyControl.UnreachableSeconds);
+        Assert.Same(t, e.current_TargetOfEnemyDetect);
+        f.Run(3f);
+        Assert.Null(e.current_TargetOfEnemyDetect);
+        Assert.Contains(t, e.lsPassed);
+        Assert.Empty(t.GetComponent<DummyReceiver>()!.hits);
+        f.Run(4f);
+        Assert.True(e.transform.position.X < -4f, "walked on to x " + e.transform.position.X);
+        Assert.Null(e.current_TargetOfEnemyDetect);
+    }
+
+    [Fact]
     public void Reflected_damage_comes_back_to_the_attacker_with_each_blow_even_when_zero()
     {
         var f = new EnemyField();

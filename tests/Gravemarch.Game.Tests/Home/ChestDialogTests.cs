@@ -94,6 +94,8 @@ public class ChestDialogTests
         f.Run(0.7f);
         Assert.Equal(new Vector2(ChestDialog.CellSize, ChestDialog.CellSize), cell.sizeDelta);
         Assert.False(d.reveal.parentItems[3].activeSelf);
+        // Three rewards sit centred, the middle one in the middle.
+        Assert.Equal(0f, ((RectTransform)d.reveal.parentItems[1].transform).anchoredPosition.X, 3);
     }
 
     [Fact]

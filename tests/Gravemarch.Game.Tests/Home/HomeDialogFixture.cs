@@ -56,7 +56,6 @@ internal sealed class HomeDialogFixture
     [
         DialogIndex.ArmyDialog, DialogIndex.ItemDialog, DialogIndex.StoreDialog, DialogIndex.FactoryDialog,
         DialogIndex.HouseDialog, DialogIndex.MainHouseDialog, DialogIndex.ArchivementDialog, DialogIndex.DailyQuestDialog,
-        DialogIndex.FinalDialog,
     ];
 
     public ProbeDialog Probe(DialogIndex index) => (ProbeDialog)dialogs.GetDialog(index)!;

@@ -216,4 +216,19 @@ public class ItemDialogTests
         Assert.False(f.Shown("ItemDialog/Panel/craftDoneObject"));
         Assert.False(f.data.notifies.ContainsKey(DataAPIController.NOTIFY_ITEM));
     }
+
+    [Fact]
+    public void A_closed_dialog_keeps_listening_to_the_balances_quietly_and_is_current_when_it_opens_again()
+    {
+        var (f, d) = Open(before: f => f.api.UpdateGold(100));
+        f.Click(Cells + "ITEM_004");
+        Assert.Equal(HomeScreens.White, d.priceUnlock!.color);
+        f.dialogs.HideDialog(DialogIndex.ItemDialog);
+        f.Run(1f);
+        f.api.UpdateGold(-50);
+        Assert.Equal("50", d.money.goldLB!.text);
+        f.Open<ItemDialog>(DialogIndex.ItemDialog);
+        f.Click(Cells + "ITEM_004");
+        Assert.Equal(HomeScreens.Red, d.priceUnlock.color);
+    }
 }

@@ -19,11 +19,11 @@ public class StoreDialogTests
             EconomyTables.Shop(1, StoreType.Normal, 200),
             EconomyTables.Shop(2, StoreType.Normal, 600),
             EconomyTables.Shop(3, StoreType.Normal, 1500),
-            EconomyTables.Shop(4, StoreType.Ads, 60, video: 300),
+            EconomyTables.Shop(4, StoreType.AdsDollar, 20, video: 600),
             EconomyTables.Shop(5, StoreType.Process, 700),
             EconomyTables.Shop(7, StoreType.Dollar, 40, purchase: "400"),
-            EconomyTables.Shop(8, StoreType.Dollar, 120, purchase: "1000"),
-            EconomyTables.Shop(9, StoreType.AdsDollar, 20, video: 600));
+            EconomyTables.Shop(8, StoreType.Ads, 60, video: 300),
+            EconomyTables.Shop(9, StoreType.Dollar, 120, purchase: "1000"));
         return t;
     }
 
@@ -44,18 +44,18 @@ public class StoreDialogTests
         var (f, _) = Open(before: f => f.data.timeLastCollectGoldStoreADS = f.economy.clock.now.AddSeconds(-290));
         var ads = f.Videos();
         f.host.Tick(HomeDialogFixture.Frame);
-        Assert.Equal("00:00:09", Timer(f, 4));
-        f.Click(Body + "Offer4/btnBuy");
+        Assert.Equal("00:00:09", Timer(f, 8));
+        f.Click(Body + "Offer8/btnBuy");
         Assert.Equal((0, 0), (ads.shows, f.data.gold));
 
         f.economy.clock.Advance(10);
         f.Run(10.1f);
-        Assert.Equal(ItemShopVideo.Ready, Timer(f, 4));
-        f.Click(Body + "Offer4/btnBuy");
+        Assert.Equal(ItemShopVideo.Ready, Timer(f, 8));
+        f.Click(Body + "Offer8/btnBuy");
         Assert.Equal((1, 60), (ads.shows, f.data.gold));
-        Assert.Equal("00:04:59", Timer(f, 4));
+        Assert.Equal("00:04:59", Timer(f, 8));
         // A second tap during the new cool-down plays nothing.
-        f.Click(Body + "Offer4/btnBuy");
+        f.Click(Body + "Offer8/btnBuy");
         Assert.Equal(1, ads.shows);
     }
 
@@ -65,10 +65,10 @@ public class StoreDialogTests
         var (f, _) = Open();
         var ads = f.Videos(watch: false);
         f.host.Tick(HomeDialogFixture.Frame);
-        Assert.Equal(ItemShopVideo.Ready, Timer(f, 9));
-        f.Click(Body + "Offer9/btnBuy");
+        Assert.Equal(ItemShopVideo.Ready, Timer(f, 4));
+        f.Click(Body + "Offer4/btnBuy");
         Assert.Equal((1, 0), (ads.shows, f.data.dollar));
-        Assert.Equal(ItemShopVideo.Ready, Timer(f, 9));
+        Assert.Equal(ItemShopVideo.Ready, Timer(f, 4));
     }
 
     [Fact]
@@ -113,15 +113,17 @@ public class StoreDialogTests
         Assert.Equal(HomeScreens.Red, f.Find(Body + "Offer7/btnBuy/Text")!.GetComponent<Text>()!.color);
     }
 
-    [Fact]
-    public void A_gold_pack_pays_at_once_pushes_the_record_and_the_header_follows()
+    [Theory]
+    [InlineData(1, 200)]
+    [InlineData(2, 600)]
+    public void A_gold_pack_pays_at_once_pushes_the_record_and_the_header_follows(int offer, int gold)
     {
         var (f, d) = Open();
-        f.Click(Body + "Offer2/btnBuy");
-        Assert.Equal(600, f.data.gold);
-        Assert.Equal(600, f.economy.Saved().gold);
+        f.Click(Body + "Offer" + offer + "/btnBuy");
+        Assert.Equal(gold, f.data.gold);
+        Assert.Equal(gold, f.economy.Saved().gold);
         Assert.Equal(1, f.economy.uploader.uploads);
-        Assert.Equal("600", d.money.goldLB!.text);
-        Assert.Equal(600, d.gold);
+        Assert.Equal(HomeScreens.Number(gold), d.money.goldLB!.text);
+        Assert.Equal(gold, d.gold);
     }
 }

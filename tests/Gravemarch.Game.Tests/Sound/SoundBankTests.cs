@@ -33,6 +33,8 @@ public class SoundBankTests
         { SoundNames.HomeChime, 0.8f, 2f },
         { SoundNames.ChestOpen, 0.8f, 2f },
         { SoundNames.Notice, 0.3f, 1f },
+        { SoundNames.Victory, 1.5f, 3f },
+        { SoundNames.Defeat, 1.5f, 3f },
         { "gun_pistol_1", 0.15f, 0.5f },
         { "gun_mg_2", 0.1f, 0.3f },
         { "gun_sniper_3", 0.6f, 1.2f },

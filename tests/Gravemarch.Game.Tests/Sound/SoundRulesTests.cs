@@ -63,6 +63,8 @@ public class SoundRulesTests
         m.homeviewSFX = Level(0.4f, "home");
         m.chestOpenFX = Level(0.5f, "chest");
         m.noticeSFX = Level(0.6f, "notice");
+        m.victorySFX = Level(0.7f, "victory");
+        m.defeatSFX = Level(0.8f, "defeat");
         return m;
     });
 
@@ -145,6 +147,8 @@ public class SoundRulesTests
         { nameof(SoundManager.HomveViewSFX), 0.4f * 0.2f },
         { nameof(SoundManager.ChestSFX), 0.5f },
         { nameof(SoundManager.NoticeSFX), 0.6f },
+        { nameof(SoundManager.VictorySFX), 0.7f },
+        { nameof(SoundManager.DefeatSFX), 0.8f },
     };
 
     [Theory]
@@ -161,6 +165,8 @@ public class SoundRulesTests
             [nameof(SoundManager.HomveViewSFX)] = m.HomveViewSFX,
             [nameof(SoundManager.ChestSFX)] = m.ChestSFX,
             [nameof(SoundManager.NoticeSFX)] = m.NoticeSFX,
+            [nameof(SoundManager.VictorySFX)] = m.VictorySFX,
+            [nameof(SoundManager.DefeatSFX)] = m.DefeatSFX,
         };
         plays[call]();
         Assert.Equal(heard, Heard(host), 3);

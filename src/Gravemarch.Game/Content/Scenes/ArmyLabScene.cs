@@ -106,22 +106,12 @@ public static class ArmyLabScene
 }
 
 /// <summary>
-/// Runs the army lab: loads the tables the units need, places the units on their stands, and sends
-/// zombies down the lanes. Stands in for the battle's conductor (enemy deaths, goal, mission end).
+/// Runs the army lab: places the units on their stands and sends zombies down the lanes.
 /// </summary>
-public sealed class ArmyLabDirector : Behaviour, IArmyMission, IEnemyEvents, IEnemyGoal
+public sealed class ArmyLabDirector : LabBattleDirector
 {
-    public Vector3 goal;
     public float spawnEvery = 0.9f;
     public int maxAlive = 22;
-    /// <summary>Seconds until the lab ends the mission (units leave); 0 never.</summary>
-    public float endAfter;
-    public readonly List<EnemyControl> enemies = new();
-    public readonly List<ArmyControl> units = new();
-    public int dead;
-    public int spawned;
-
-    public event Action<bool>? OnEndMission;
 
     public static readonly string[] Order =
     [
@@ -129,42 +119,11 @@ public sealed class ArmyLabDirector : Behaviour, IArmyMission, IEnemyEvents, IEn
         "ZOM_GROUP_POISONBAT", "ZOM_WALK_06", "ZOM_WALK_01", "ZOM_BIGBOSS_DUMBBELL", "ZOM_WALK_02", "ZOM_CRAWL_02",
     ];
 
-    private ConfigEnemy? enemyTable;
     private float spawnTimer = 0.2f;
-    private float clock;
     private int next;
-    private bool ended;
 
-    protected override void Awake()
+    protected override void OnFieldReady()
     {
-        ArmyBattleLinks.Current.mission = this;
-        var links = EnemyBattleLinks.Current;
-        links.events = this;
-        links.goal = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        var links = ArmyBattleLinks.Current;
-        if (ReferenceEquals(links.mission, this)) links.mission = null;
-    }
-
-    protected override void Start()
-    {
-        var cm = ConfigManager.instance;
-        if (cm is null)
-        {
-            cm = new GameObject("ConfigManager").AddComponent<ConfigManager>();
-            ConfigManager.instance = cm;
-        }
-        var errors = new List<string>();
-        var loaded = ConfigTables.LoadAll(p => Resources.Load<TextAsset>(p)?.text, errors);
-        foreach (var e in errors) Debug.LogError("ArmyLab: " + e);
-        cm.Tables.configArmy ??= loaded.configArmy;
-        cm.Tables.configDefault ??= loaded.configDefault;
-        cm.Tables.configEnemy ??= loaded.configEnemy;
-        enemyTable = cm.Tables.configEnemy;
-
         Place(ArmyLabScene.WallUnits, ArmyLabScene.WallX + 0.1f, ArmyLabScene.WallHeight, 1.35f);
         Place(ArmyLabScene.PlatformUnits, ArmyLabScene.PlatformX + 0.1f, ArmyLabScene.PlatformHeight, 2.1f);
         // A few zombies already in the field, so shots fly from the first second.
@@ -174,46 +133,13 @@ public sealed class ArmyLabDirector : Behaviour, IArmyMission, IEnemyEvents, IEn
     private void Place(string[] ids, float x, float y, float spacing)
     {
         float z0 = -(ids.Length - 1) * spacing * 0.5f;
-        for (int i = 0; i < ids.Length; i++)
-        {
-            var pos = new ArmyPositionData { index = i, postion = new Vector3(x, y, z0 + i * spacing), forward = Vector3.UnitX };
-            var unit = ArmyControl.CreateUnit(pos, new DeployArmyData { army_id = ids[i], index_Slot = i });
-            if (unit is not null) units.Add(unit);
-        }
-    }
-
-    public Vector3 GetEnemyGoal() => goal;
-
-    public void EnemyDead(EnemyControl e)
-    {
-        dead++;
-        enemies.Remove(e);
-    }
-
-    public EnemyControl? Spawn(string id, Vector3 at)
-    {
-        var cf = enemyTable?.GetRecordByKey(id);
-        var template = Resources.Load(EnemyTemplates.PathPrefix + id);
-        if (cf is null || template is null) return null;
-        var go = Instantiate(template, at, Quat.LookRotation(-Vector3.UnitX, Vector3.UnitY));
-        var e = go.GetComponent<EnemyControl>();
-        if (e is null) return null;
-        e.Setup(new CreateEnemyData(cf));
-        enemies.Add(e);
-        spawned++;
-        return e;
+        for (int i = 0; i < ids.Length; i++) PlaceUnit(ids[i], new Vector3(x, y, z0 + i * spacing), i);
     }
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
-        clock += dt;
-        if (endAfter > 0f && !ended && clock >= endAfter)
-        {
-            ended = true;
-            OnEndMission?.Invoke(true);
-        }
-        spawnTimer -= dt;
+        base.Update();
+        spawnTimer -= Time.deltaTime;
         if (spawnTimer > 0f || ended) return;
         spawnTimer = spawnEvery;
         if (enemies.Count >= maxAlive) return;

@@ -12,6 +12,8 @@ public static class GameScenes
         EnemyLabScene.Register();
         ArmyLabScene.Register();
         ItemLabScene.Register();
+        WeaponLabScene.Register();
+        BossLabScene.Register();
         BattlefieldScenes.Register();
     }
 }

@@ -40,6 +40,7 @@ public static class UiGalleryScene
 
         ViewTemplates.Register();
         CommonDialogTemplates.Register();
+        NoticeDialogTemplates.Register();
         // Closing the settings returns to the home view; an empty one stands in here.
         var home = ViewConfig.TemplatePath(ViewIndex.HomeView);
         if (!GameHost.Current.resources.HasTemplate(home))
@@ -50,6 +51,9 @@ public static class UiGalleryScene
         canvas.gameObject.AddComponent<UiGalleryTour>();
     }
 
+    /// <summary>The tables the gallery's sample screens read.</summary>
+    internal static ConfigTables? galleryTables;
+
     private static IconCatalog Catalog()
     {
         var tables = ConfigManager.instance?.Tables;
@@ -59,6 +63,7 @@ public static class UiGalleryScene
             tables = ConfigTables.LoadAll(static path => Resources.Load<TextAsset>(path)?.text, errors);
             foreach (var e in errors) Debug.LogWarning("gallery: " + e);
         }
+        galleryTables = tables;
         return IconCatalog.FromTables(tables);
     }
 }
@@ -80,6 +85,8 @@ internal sealed class UiGalleryTour : Behaviour
     private static readonly Step[] Steps =
     [
         new("Every kind of widget", WidgetsSeconds, static t => t.demo = t.StartCoroutine(t.Demo())),
+        new("New unit", DialogSeconds, static _ => Open(DialogIndex.DialogShowUnlockItem)),
+        new("End of the road", DialogSeconds, static _ => Open(DialogIndex.FinalDialog)),
         new("Quit dialog", DialogSeconds, static _ => Open(DialogIndex.QuitDialog)),
         new("Settings", DialogSeconds, static _ => Open(DialogIndex.SettingDialog)),
         new("Settings, camera tab", DialogSeconds, static _ =>
@@ -124,6 +131,7 @@ internal sealed class UiGalleryTour : Behaviour
                 title = "SUPPLY DROP",
                 message = "A crate of ammunition landed behind the east wall. Your gunners will collect it before the next wave.",
             },
+            DialogIndex.DialogShowUnlockItem => new DialogShowUnlockItemParam { cf = UiGalleryScene.galleryTables?.configArmy?.GetAllRecords().LastOrDefault() },
             _ => null,
         };
         dm.ShowDialog(index, param);

@@ -114,4 +114,27 @@ internal static class InterfaceSounds
         Normalize(x, 0.55f);
         return x;
     }
+
+    /// <summary>The battle is won: a rising major arpeggio that rings out on the top note.</summary>
+    public static float[] Victory()
+    {
+        var x = new float[Frames(2.2f)];
+        ReadOnlySpan<int> notes = [60, 64, 67, 72, 76];
+        for (int k = 0; k < notes.Length; k++) AddBell(x, k * Frames(0.11f), Midi(notes[k]), k == notes.Length - 1 ? 0.8f : 0.5f, k == notes.Length - 1 ? 0.7f : 0.3f);
+        AddBell(x, 4 * Frames(0.11f), Midi(67), 0.35f, 0.7f);
+        FadeEdges(x, 0.001f, 0.08f);
+        Normalize(x, 0.65f);
+        return x;
+    }
+
+    /// <summary>The wall has fallen: three slow low notes falling in a minor key.</summary>
+    public static float[] Defeat()
+    {
+        var x = new float[Frames(2.4f)];
+        ReadOnlySpan<int> notes = [57, 53, 50];
+        for (int k = 0; k < notes.Length; k++) AddBell(x, k * Frames(0.35f), Midi(notes[k]), 0.6f, k == notes.Length - 1 ? 0.8f : 0.4f);
+        FadeEdges(x, 0.001f, 0.1f);
+        Normalize(x, 0.6f);
+        return x;
+    }
 }

@@ -9,6 +9,8 @@ public static class SoundNames
     public const string HomeChime = "ui_home";
     public const string ChestOpen = "ui_chest";
     public const string Notice = "ui_notice";
+    public const string Victory = "ui_victory";
+    public const string Defeat = "ui_defeat";
 
     /// <summary>Gun kinds: each has a near family "gun_KIND" and a far family "gun_KIND_far".</summary>
     public static readonly string[] GunKinds = ["pistol", "rifle", "shotgun", "mg", "sniper"];
@@ -110,6 +112,8 @@ public sealed class SoundBank
             new(SoundNames.HomeChime, InterfaceSounds.HomeChime),
             new(SoundNames.ChestOpen, () => InterfaceSounds.ChestOpen(s + 3)),
             new(SoundNames.Notice, InterfaceSounds.Notice),
+            new(SoundNames.Victory, InterfaceSounds.Victory),
+            new(SoundNames.Defeat, InterfaceSounds.Defeat),
         };
 
         GunVoice[] guns = [WeaponSounds.Pistol, WeaponSounds.Rifle, WeaponSounds.Shotgun, WeaponSounds.MachineGun, WeaponSounds.Sniper];

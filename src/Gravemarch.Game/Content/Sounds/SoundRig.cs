@@ -34,6 +34,8 @@ public static class SoundRig
         m.homeviewSFX = Clip(b, SoundNames.HomeChime);
         m.chestOpenFX = Clip(b, SoundNames.ChestOpen);
         m.noticeSFX = Clip(b, SoundNames.Notice);
+        m.victorySFX = Clip(b, SoundNames.Victory);
+        m.defeatSFX = Clip(b, SoundNames.Defeat);
         return m;
     }
 

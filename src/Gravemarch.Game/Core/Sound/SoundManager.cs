@@ -20,6 +20,8 @@ public sealed class SoundManager : ManualSingletonMono<SoundManager>
     public AudioClip? homeviewSFX;
     public AudioClip? chestOpenFX;
     public AudioClip? noticeSFX;
+    public AudioClip? victorySFX;
+    public AudioClip? defeatSFX;
 
     public override void OnAwake()
     {
@@ -80,6 +82,10 @@ public sealed class SoundManager : ManualSingletonMono<SoundManager>
     public void ChestSFX() => Play(chestOpenFX, 1f);
 
     public void NoticeSFX() => Play(noticeSFX, 1f);
+
+    public void VictorySFX() => Play(victorySFX, 1f);
+
+    public void DefeatSFX() => Play(defeatSFX, 1f);
 
     private void Play(AudioClip? clip, float volume)
     {

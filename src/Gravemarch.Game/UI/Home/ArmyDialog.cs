@@ -100,12 +100,13 @@ public sealed class ArmyDialog : BaseDialog
 
     private void OnCrafting(object? _)
     {
-        if (isInfoOpen) SettingDataItem();
+        if (isInfoOpen && isActiveAndEnabled) SettingDataItem();
     }
 
-    // A balance change recolours the open panel's costs.
+    // A balance change recolours the open panel's costs; a closed dialog catches up when it opens.
     private void RefreshOpenInfo()
     {
+        if (!isActiveAndEnabled) return;
         if (isInfoOpen && currentCFArmy is not null && countdown is null && !(unlock_object.IsAlive() && unlock_object.activeSelf)) SettingDataItem();
         else if (isInfoOpen && currentCFArmy is not null && unlock_object.IsAlive() && unlock_object.activeSelf) ShowUnlockPrice(currentCFArmy);
     }

@@ -79,13 +79,13 @@ public sealed class ItemDialog : BaseDialog
 
     private void OnCrafting(object? _)
     {
-        if (currentItem is not null) SettingDataItem();
+        if (currentItem is not null && isActiveAndEnabled) SettingDataItem();
     }
 
-    // A balance change recolours the selected item's costs.
+    // A balance change recolours the selected item's costs; a closed dialog catches up when it opens.
     private void OnMoney()
     {
-        if (currentItem is null) return;
+        if (currentItem is null || !isActiveAndEnabled) return;
         Reselect(currentItem);
     }
 

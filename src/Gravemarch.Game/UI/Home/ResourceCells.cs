@@ -227,6 +227,7 @@ public sealed class RewardReveal
         rewardGroup?.SetActive(true);
         int n = Math.Min(rewards.Count, Math.Min(parentItems.Count, items.Count));
         if (rewards.Count > n) Debug.LogError($"{rewards.Count} rewards for {n} slots");
+        Arrange(n);
         for (int i = 0; i < n; i++)
         {
             parentItems[i].SetActive(true);
@@ -238,6 +239,29 @@ public sealed class RewardReveal
     }
 
     public void Hide() => rewardGroup?.SetActive(false);
+
+    /// <summary>Distance between slot centres; 0 leaves the slots where they are.</summary>
+    public float slotPitch;
+
+    // The rewards shown sit centred, in one row up to five and two rows above.
+    private void Arrange(int n)
+    {
+        if (slotPitch <= 0f || n == 0) return;
+        foreach (var (i, x, y) in Layout(n, slotPitch))
+            if (parentItems[i].transform is RectTransform rt) rt.anchoredPosition = new Vector2(x, y);
+    }
+
+    private static IEnumerable<(int i, float x, float y)> Layout(int slots, float pitch)
+    {
+        int perRow = slots > 5 ? (slots + 1) / 2 : slots;
+        int rows = (slots + perRow - 1) / perRow;
+        for (int i = 0; i < slots; i++)
+        {
+            int row = i / perRow, col = i % perRow;
+            int inRow = Math.Min(perRow, slots - row * perRow);
+            yield return (i, (col - (inRow - 1) * 0.5f) * pitch, 40f + ((rows - 1) * 0.5f - row) * (pitch + 20f));
+        }
+    }
 
     /// <summary>
     /// A panel holding <paramref name="slots"/> reward slots in a centred row (two rows above five)
@@ -255,18 +279,13 @@ public sealed class RewardReveal
         glow.raycastTarget = false;
         glow.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(900f, 520f));
         r.effect = glow.rectTransform;
-        int perRow = slots > 5 ? (slots + 1) / 2 : slots;
-        int rows = (slots + perRow - 1) / perRow;
-        float gap = 26f;
-        float slotSize = cellSize + gap;
+        int rows = slots > 5 ? 2 : 1;
+        float slotSize = cellSize + 26f;
         var heading = UIKit.Label("Title", group, title, TextStyle.Title, TextAnchor.MiddleCenter, UITheme.TextAccent);
         heading.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f + rows * (slotSize + 20f) * 0.5f + 40f), new Vector2(900f, 60f));
-        for (int i = 0; i < slots; i++)
+        r.slotPitch = slotSize;
+        foreach (var (i, x, y) in Layout(slots, slotSize))
         {
-            int row = i / perRow, col = i % perRow;
-            int inRow = Math.Min(perRow, slots - row * perRow);
-            float x = (col - (inRow - 1) * 0.5f) * slotSize;
-            float y = 40f + ((rows - 1) * 0.5f - row) * (slotSize + 20f);
             var slot = UIKit.Rect("Slot_" + i.ToString(CultureInfo.InvariantCulture), group);
             slot.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(cellSize, cellSize));
             var cell = ResourceTypeItemUI.Create("ResourceTypeItemUI", slot, cellSize);

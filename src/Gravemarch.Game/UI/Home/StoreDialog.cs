@@ -50,6 +50,7 @@ public abstract class ItemShopBase : Behaviour
             Debug.LogError("store entry without a shop record: " + id);
             return;
         }
+        if (configShop.store_type != Kind) Debug.LogError($"store entry {id} shows a {Kind} offer, the table says {configShop.store_type}");
         HomeScreens.SetText(nameLB, configShop.package_name);
         HomeScreens.SetText(valueLB, HomeScreens.Number(configShop.cost));
         HomeScreens.SetText(saleOff, configShop.sale_of);
@@ -57,11 +58,16 @@ public abstract class ItemShopBase : Behaviour
     }
 
     public abstract void OnBuy();
+
+    /// <summary>The kind of shop row this entry is made for.</summary>
+    protected abstract StoreType Kind { get; }
 }
 
 /// <summary>A gold pack: its gold at once, and the record goes to the cloud.</summary>
 public sealed class ItemShopNormal : ItemShopBase
 {
+    protected override StoreType Kind => StoreType.Normal;
+
     public override void OnBuy()
     {
         if (Api is { } api && configShop is not null) api.OnBuyGoldPack(configShop);
@@ -72,6 +78,8 @@ public sealed class ItemShopNormal : ItemShopBase
 public sealed class ItemShopDollar : ItemShopBase
 {
     public Text? costDollarLB;
+
+    protected override StoreType Kind => StoreType.Dollar;
 
     public override void OnSetup()
     {
@@ -170,6 +178,8 @@ public abstract class ItemShopVideo : ItemShopBase
 
 public sealed class ItemShopAds : ItemShopVideo
 {
+    protected override StoreType Kind => StoreType.Ads;
+
     protected override DateTime LastCollect(DataAPIController api) => api.GetTimeLastCollectGoldStoreADS();
 
     protected override void Collect(DataAPIController api, ConfigShopRecord offer) => api.OnCollectGoldStoreByAds(offer);
@@ -177,6 +187,8 @@ public sealed class ItemShopAds : ItemShopVideo
 
 public sealed class ItemShopAdsDollar : ItemShopVideo
 {
+    protected override StoreType Kind => StoreType.AdsDollar;
+
     protected override DateTime LastCollect(DataAPIController api) => api.GetTimeLastCollectDollarStoreADS();
 
     protected override void Collect(DataAPIController api, ConfigShopRecord offer) => api.OnCollectDollarStoreByAds(offer);
@@ -189,6 +201,8 @@ public sealed class ItemShopAdsDollar : ItemShopVideo
 public sealed class ItemShopProcess : ItemShopBase
 {
     public const int Days = 7;
+
+    protected override StoreType Kind => StoreType.Process;
 
     public Text? description, dayLB;
     public GameObject? buyObject, progressObject;

@@ -21,8 +21,8 @@ public abstract class ArmyParticleWeapon : Behaviour
     /// <summary>What a burst looks like where a particle struck; detached so it stays where it plays.</summary>
     public AreaBurst? burst;
 
-    /// <summary>How many bursts this weapon has dealt (the labs' read-out).</summary>
-    public int bursts { get; private set; }
+    /// <summary>How many objects its particles have struck (the labs' read-out).</summary>
+    public int hits { get; private set; }
 
     private static readonly Collider[] Hits = new Collider[MaxBurstColliders];
 
@@ -59,12 +59,12 @@ public abstract class ArmyParticleWeapon : Behaviour
     {
         ArgumentNullException.ThrowIfNull(other);
         if (damageData is null) return;
+        hits++;
         if (!AreaHit)
         {
             other.GetComponentInParent<EnemyControl>()?.OnDamage(damageData);
             return;
         }
-        bursts++;
         if (BurstSound) explosionAudio?.Play();
         var at = other.transform.position;
         if (burst is not null) burst.Play(at, damageData.range);

@@ -13,6 +13,9 @@ public class EnemyControl : FSMSystem, IDamageReceiver
 {
     public const float NavSampleDistance = 500f;
     public const int MaxAttackersPerTarget = 5;
+    /// <summary>Seconds of walking toward a target without getting nearer before the enemy gives it up.</summary>
+    public const float UnreachableSeconds = 4f;
+    private const float ReachProgress = 0.05f;
 
     public Transform? hudAnchor;
     public Template? shadowTemplate;
@@ -62,6 +65,9 @@ public class EnemyControl : FSMSystem, IDamageReceiver
     private Action<DamageEffectData>? effectEnd;
     private TargetOfEnemyDetect? blowTarget;
     private int blowsOnTarget;
+    private TargetOfEnemyDetect? reachTarget;
+    private float reachBest;
+    private float reachStall;
 
     /// <summary>Agent speed = max(value, 0); the stored speed may go negative when slows stack.</summary>
     public float SpeedMove_Current
@@ -241,6 +247,33 @@ public class EnemyControl : FSMSystem, IDamageReceiver
         }
         if (++blowsOnTarget < target.holdBlows) return;
         blowTarget = null;
+        PassTarget(target);
+    }
+
+    /// <summary>
+    /// Walking toward <paramref name="target"/>, now <paramref name="distance"/> away. A target the
+    /// enemy cannot get nearer to (up on a tower, behind a crowd) is given up after a while;
+    /// otherwise the enemy would stand below it for ever. True when it was given up.
+    /// </summary>
+    public bool GiveUpIfUnreachable(TargetOfEnemyDetect target, float distance, float dt)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!ReferenceEquals(reachTarget, target) || distance < reachBest - ReachProgress)
+        {
+            reachTarget = target;
+            reachBest = distance;
+            reachStall = 0f;
+            return false;
+        }
+        reachStall += dt;
+        if (reachStall < UnreachableSeconds) return false;
+        reachTarget = null;
+        PassTarget(target);
+        return true;
+    }
+
+    private void PassTarget(TargetOfEnemyDetect target)
+    {
         lsPassed.Add(target);
         if (ReferenceEquals(current_TargetOfEnemyDetect, target)) current_TargetOfEnemyDetect = null;
     }

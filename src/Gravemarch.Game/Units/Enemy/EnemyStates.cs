@@ -214,13 +214,15 @@ public abstract class EnemyScanMoveState : EnemyMoveDetectState
         {
             var d = target.trans.position - parent.trans.position;
             if (HorizontalRange) d.Y = 0f;
-            if (d.Length() <= parent.cfEnemy.atk_range)
+            float distance = d.Length();
+            if (distance <= parent.cfEnemy.atk_range)
             {
                 if (EatsFood && target.enemyAttackType == EnemyTargetType.food_item) parent.GoToState(parent.eatState);
                 else if (parent.attackState is not null) parent.GoToState(parent.attackState);
                 return;
             }
-            agent.SetDestination(target.trans.position);
+            if (parent.GiveUpIfUnreachable(target, distance, Time.fixedDeltaTime)) agent.SetDestination(parent.targetPos);
+            else agent.SetDestination(target.trans.position);
         }
         else
         {

@@ -103,6 +103,7 @@ public static class WeaponRig
     private static void HideShot(MuzzleFlashArmyWeapon flash, ArmyShotParticles particles)
     {
         flash.effect = null;
+        if (flash.flash is not null) flash.flash.visible = false;
         flash.flash = null;
         particles.rounds = 0;
         particles.cosmeticRounds = 0;

@@ -1,4 +1,5 @@
 using Gravemarch.Engine.UI;
+using Gravemarch.Game.Core;
 using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Framework;
 using Gravemarch.Game.UI.Home;
@@ -48,6 +49,7 @@ public static class BattleDialogTemplates
     {
         var s = UIKit.DialogShell<WinDialog>(nameof(WinDialog), "VICTORY!", new Vector2(780f, 640f), closeButton: false);
         var d = s.dialog;
+        d.audioSFX = static () => SoundManager.instance?.VictorySFX();
         var starRow = UIKit.Rect("Stars", s.body);
         starRow.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(300f, 84f), new Vector2(0.5f, 1f));
         for (int i = 0; i < 3; i++)
@@ -87,6 +89,7 @@ public static class BattleDialogTemplates
     {
         var s = UIKit.DialogShell<LoseDialog>(nameof(LoseDialog), "THE WALL HAS FALLEN", new Vector2(780f, 520f), closeButton: false);
         var d = s.dialog;
+        d.audioSFX = static () => SoundManager.instance?.DefeatSFX();
         var msg = UIKit.Label("Message", s.body, "Too many of the dead got through.\nWhat you gathered is yours to keep.", TextStyle.Body, TextAnchor.MiddleCenter);
         msg.rectTransform.anchorMin = new Vector2(0f, 1f);
         msg.rectTransform.anchorMax = new Vector2(1f, 1f);

@@ -21,7 +21,7 @@ public static partial class HomeDialogTemplates
         Offer<ItemShopNormal>(body, d, 1, 0, 0, IconCatalog.Gold, "GET", ButtonStyle.Success);
         Offer<ItemShopNormal>(body, d, 2, 1, 0, IconCatalog.Gold, "GET", ButtonStyle.Success);
         Offer<ItemShopNormal>(body, d, 3, 2, 0, IconCatalog.Gold, "GET", ButtonStyle.Success);
-        var goldVideo = Offer<ItemShopAds>(body, d, 4, 3, 0, IconCatalog.Gold, ItemShopVideo.Ready, ButtonStyle.Gold, "icon_video");
+        var goldVideo = Offer<ItemShopAds>(body, d, 8, 3, 0, IconCatalog.Gold, ItemShopVideo.Ready, ButtonStyle.Gold, "icon_video");
         goldVideo.timer = goldVideo.btnBuy!.transform.Find("Text")!.GetComponent<Text>();
 
         var daily = Offer<ItemShopProcess>(body, d, 5, 0, 1, IconCatalog.Gold, "GET", ButtonStyle.Primary);
@@ -36,9 +36,9 @@ public static partial class HomeDialogTemplates
 
         var bag = Offer<ItemShopDollar>(body, d, 7, 1, 1, IconCatalog.Dollar, "", ButtonStyle.Secondary, IconCatalog.Gold);
         bag.costDollarLB = bag.btnBuy!.transform.Find("Text")!.GetComponent<Text>();
-        var crate = Offer<ItemShopDollar>(body, d, 8, 2, 1, IconCatalog.Dollar, "", ButtonStyle.Secondary, IconCatalog.Gold);
+        var crate = Offer<ItemShopDollar>(body, d, 9, 2, 1, IconCatalog.Dollar, "", ButtonStyle.Secondary, IconCatalog.Gold);
         crate.costDollarLB = crate.btnBuy!.transform.Find("Text")!.GetComponent<Text>();
-        var dollarVideo = Offer<ItemShopAdsDollar>(body, d, 9, 3, 1, IconCatalog.Dollar, ItemShopVideo.Ready, ButtonStyle.Gold, "icon_video");
+        var dollarVideo = Offer<ItemShopAdsDollar>(body, d, 4, 3, 1, IconCatalog.Dollar, ItemShopVideo.Ready, ButtonStyle.Gold, "icon_video");
         dollarVideo.timer = dollarVideo.btnBuy!.transform.Find("Text")!.GetComponent<Text>();
         return s.root;
     }

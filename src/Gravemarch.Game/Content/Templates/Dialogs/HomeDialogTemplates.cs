@@ -14,6 +14,11 @@ public static partial class HomeDialogTemplates
         Reg(DialogIndex.ArmyDialog, BuildArmy);
         Reg(DialogIndex.ItemDialog, BuildItem);
         Reg(DialogIndex.StoreDialog, BuildStore);
+        Reg(DialogIndex.FactoryDialog, BuildFactory);
+        Reg(DialogIndex.HouseDialog, BuildHouse);
+        Reg(DialogIndex.MainHouseDialog, BuildMainHouse);
+        Reg(DialogIndex.ArchivementDialog, BuildArchivement);
+        Reg(DialogIndex.DailyQuestDialog, BuildDailyQuest);
     }
 
     private static void Reg(DialogIndex index, Func<GameObject> build) => Resources.Register(DialogConfig.TemplatePath(index), build);

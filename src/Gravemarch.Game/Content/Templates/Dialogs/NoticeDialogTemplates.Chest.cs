@@ -55,7 +55,7 @@ public static partial class NoticeDialogTemplates
         bar.raycastTarget = false;
         bar.type = Image.Type.Filled;
         bar.fillMethod = Image.FillMethod.Horizontal;
-        bar.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(140f, 5f), new Vector2(0.5f, 0f));
+        bar.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(8f, 13f), new Vector2(110f, 4f), new Vector2(0.5f, 0f));
         legend.clockProcess = bar;
         legend.btnClock.onClick.AddListener(legend.OpendClock);
         legend.btnGold = UIKit.Button("btnGold", lbuttons, "30", ButtonStyle.Gold, new Vector2(180f, 60f), "GOLD");

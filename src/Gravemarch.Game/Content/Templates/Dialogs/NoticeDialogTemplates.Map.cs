@@ -121,8 +121,10 @@ public static partial class NoticeDialogTemplates
         item.starNeedObject = need.gameObject;
         item.lockObject = lockOver.gameObject;
 
-        var soon = UIKit.Label("commingSoonObject", card.transform, "MORE LANDS SOON", TextStyle.Caption, TextAnchor.MiddleRight, UITheme.TextAccent);
-        soon.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 4f), new Vector2(300f, 24f), new Vector2(1f, 0f));
+        // The end of the road for now: it tells the player more is on its way.
+        var soon = UIKit.Button("commingSoonObject", card.transform, "MORE LANDS SOON", ButtonStyle.Secondary, new Vector2(230f, 36f), "icon_timer", fontSize: 16);
+        soon.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-12f, 8f), new Vector2(230f, 36f), new Vector2(1f, 0f));
+        soon.onClick.AddListener(static () => ScreenDoor.Open(DialogIndex.FinalDialog));
         item.commingSoonObject = soon.gameObject;
         soon.gameObject.SetActive(false);
         return item;

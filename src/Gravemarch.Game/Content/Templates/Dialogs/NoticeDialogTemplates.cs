@@ -41,9 +41,11 @@ public static partial class NoticeDialogTemplates
     {
         var s = UIKit.DialogShell<ComebackDialog>(nameof(ComebackDialog), "WELCOME BACK!", new Vector2(980f, 640f), closeButton: false);
         var d = s.dialog;
-        Centred("Message", s.body, "The scavengers kept the lights on while you were gone.", TextStyle.Body, 0f, 34f, UITheme.TextCaption);
         d.reveal = RewardReveal.Build(s.root.transform, 8, ComebackDialog.CellSize, out var claim, "WELCOME BACK! YOUR SUPPLIES");
         claim.onClick.AddListener(d.OnClaimed);
+        // The gift is the whole dialog: the rewards pop in without a panel behind them.
+        s.panel.gameObject.SetActive(false);
+        d.animationDialog!.rect = (RectTransform)d.reveal.rewardGroup!.transform;
         return s.root;
     }
 
