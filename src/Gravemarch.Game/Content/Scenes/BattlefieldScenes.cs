@@ -85,7 +85,7 @@ public static class BattlefieldScenes
                 var host = new GameHost(new HostOptions());
                 EnemyTemplates.Register();
                 ArmyTemplates.Register();
-                UI.Battle.BattleHud.RegisterTemplate();
+                UI.Battle.IngameView.RegisterTemplate();
                 host.BeginConstruct();
                 Build(theme);
                 host.EndConstruct();
