@@ -196,12 +196,15 @@ public sealed class EventSystem : EngineSystem
         p.pointerCurrentRaycast = hit;
         var target = hit.gameObject;
 
-        if (pressed && !wasPressed) Press(p, target);
-        UpdateHover(p, target);
-        if (pressed && wasPressed) Drag(p);
-        if (!pressed && wasPressed) Release(p, target);
-        if (scroll != Vector2.Zero) Scroll(p, target);
+        // Taken before any handler runs: a handler that throws must not leave the press
+        // pending, or the same click would fire again on every later frame.
+        bool was = wasPressed;
         wasPressed = pressed;
+        if (pressed && !was) Press(p, target);
+        UpdateHover(p, target);
+        if (pressed && was) Drag(p);
+        if (!pressed && was) Release(p, target);
+        if (scroll != Vector2.Zero) Scroll(p, target);
     }
 
     // Kept apart so the per-frame path above captures nothing and allocates nothing.

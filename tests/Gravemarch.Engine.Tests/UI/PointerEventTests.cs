@@ -52,6 +52,24 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void A_click_whose_handler_throws_fires_once_and_is_not_repeated_on_later_frames()
+    {
+        var host = UiTest.Host();
+        var c = UiTest.Canvas();
+        var b = UiTest.Button("b", c.transform, 0, 0, 200, 200);
+        int n = 0;
+        b.onClick.AddListener(() =>
+        {
+            n++;
+            throw new InvalidOperationException("handler fault");
+        });
+        UiTest.Pointer(host, 100, 100, true);
+        Assert.Throws<InvalidOperationException>(() => UiTest.Pointer(host, 100, 100, false));
+        for (int i = 0; i < 5; i++) UiTest.Pointer(host, 100, 100, false);
+        Assert.Equal(1, n);
+    }
+
+    [Fact]
     public void Buttons_that_are_not_interactable_ignore_clicks()
     {
         var host = UiTest.Host();
