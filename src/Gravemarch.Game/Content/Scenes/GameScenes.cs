@@ -11,8 +11,10 @@ public static class GameScenes
         UiGalleryScene.Register();
         EnemyLabScene.Register();
         ArmyLabScene.Register();
+        ItemLabScene.Register();
         WeaponLabScene.Register();
         BossLabScene.Register();
         BattlefieldScenes.Register();
+        HordeScene.Register();
     }
 }
