@@ -78,9 +78,15 @@ public class StageSweepTests(ITestOutputHelper log)
     /// <summary>Fifteen minutes of battle at the headless frame time, plus the start-up and the way back.</summary>
     private const int StageFrames = 60 * 60 * 16;
 
-    [Fact]
+    // A hundred games take minutes of every core: CI runs it, and so does GRAVEMARCH_STAGE_SWEEP=1.
+    private static bool Wanted =>
+        string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
+        || Environment.GetEnvironmentVariable("GRAVEMARCH_STAGE_SWEEP") == "1";
+
+    [SkippableFact]
     public void Every_stage_ends_won_or_lost_within_fifteen_minutes_with_the_starting_army()
     {
+        Skip.IfNot(Wanted, "the stage sweep runs in CI or with GRAVEMARCH_STAGE_SWEEP=1");
         var errors = new List<string>();
         var stages = ConfigTables.LoadFromFolder(ResourceRegistry.FindAssetsRoot(), errors).configStage!.GetAllRecords()
             .Select(s => s.stage_id).ToList();
