@@ -81,6 +81,8 @@ public static class BattleRunner
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         bool profile = false;
+        bool dummies = false;
+        double seconds = 10;
         var options = new Options();
         var counts = new List<int>();
         for (int i = 0; i < args.Length; i++)
@@ -88,6 +90,8 @@ public static class BattleRunner
             switch (args[i])
             {
                 case "--alloc": profile = true; break;
+                case "--dummies": dummies = true; break;
+                case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--render": options = options with { render = true }; break;
                 case "--heavy": options = options with { heavy = true }; break;
                 case "--hits": options = options with { hitsPerStep = int.Parse(args[++i], CultureInfo.InvariantCulture) }; break;
@@ -95,6 +99,7 @@ public static class BattleRunner
             }
         }
         if (counts.Count == 0) counts.AddRange([100, 300, 600]);
+        if (!dummies && !profile) return RunHorde(counts, seconds, output);
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "scripted hits per step: {0}, drawing: {1}, heavy weapons and bosses: {2}",
             options.hitsPerStep, options.render ? "on" : "off", options.heavy ? "on" : "off"));
         if (profile)
@@ -140,6 +145,60 @@ public static class BattleRunner
             string name = i >= 0 ? eventData.Payload![i] as string ?? "?" : "?";
             byType.AddOrUpdate(name, 1, (_, v) => v + 1);
         }
+    }
+
+    /// <summary>
+    /// The real fight: the "Horde" field with fifteen gunners firing, zombies dying and coming
+    /// back, projectiles and hit effects. Each count is warmed up on its own field before it is
+    /// timed, so no count reads cold code.
+    /// </summary>
+    private static int RunHorde(List<int> counts, double seconds, TextWriter output)
+    {
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "horde field, 15 gunners, {0:0} s measured after 10 s of warm-up at 60 steps a second", seconds));
+        output.WriteLine("enemies  live  median us/enemy  p99 us/enemy  kills  bytes/step median  bytes/step mean  gen0");
+        foreach (int n in counts)
+        {
+            var r = MeasureHorde(n, warmupSteps: 600, steps: (int)(seconds * 60));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7}  {1,4:0}  {2,15:0.000}  {3,12:0.000}  {4,5}  {5,17:0}  {6,15:0.0}  {7,4}",
+                n, r.live, r.median, r.p99, r.kills, r.bytesMedian, r.bytesMean, r.gen0));
+        }
+        return 0;
+    }
+
+    public static (double live, double median, double p99, int kills, double bytesMedian, double bytesMean, int gen0) MeasureHorde(int enemies, int warmupSteps, int steps)
+    {
+        PoolManager.dicPool.Clear();
+        var host = new GameHost(new HostOptions { seed = 11 });
+        var runner = new HeadlessRunner(host, 1f / 60f);
+        Gravemarch.Game.Content.Scenes.GameScenes.RegisterAll();
+        Gravemarch.Game.Content.Scenes.HordeScene.count = enemies;
+        host.scenes.LoadAsync(Gravemarch.Game.Content.Scenes.HordeScene.Name);
+        runner.Run(warmupSteps);
+        var director = EngineObject.FindObjectOfType<Gravemarch.Game.Content.Scenes.HordeDirector>()
+            ?? throw new InvalidOperationException("the horde field did not start");
+        GC.Collect();
+        int deadBefore = director.dead;
+        int gen0Before = GC.CollectionCount(0);
+        var times = new double[steps];
+        var bytes = new long[steps];
+        double live = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < steps; i++)
+        {
+            int alive = Math.Max(1, director.enemies.Count);
+            live += alive;
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            runner.Run(1);
+            sw.Stop();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b;
+            times[i] = sw.Elapsed.TotalMilliseconds * 1000.0 / alive;
+        }
+        int gen0 = GC.CollectionCount(0) - gen0Before;
+        double mean = bytes.Average();
+        Array.Sort(times);
+        Array.Sort(bytes);
+        return (live / steps, times[steps / 2], times[(int)(steps * 0.99)], director.dead - deadBefore, bytes[steps / 2], mean, gen0);
     }
 
     public static (double median, double p99, double bytesPerStep, long blows, int maps, int layouts) Measure(int enemies, int warmupSteps, int steps, Options options = default) =>

@@ -18,6 +18,6 @@ public static class DataCheck
         return problems.Count == 0 ? DesktopApp.ExitOk : DesktopApp.ExitFailure;
     }
 
-    /// <summary>What the built content provides for the tables to point at.</summary>
-    private static ContentCheckOptions? ContentOptions() => null;
+    /// <summary>What the built content provides for the tables to point at: the battlefields and their spawn points.</summary>
+    private static ContentCheckOptions ContentOptions() => Gravemarch.Game.Content.Scenes.BattlefieldScenes.CheckOptions();
 }

@@ -41,6 +41,8 @@ public static class DesktopApp
             return ExitUsage;
         }
 
+        if (options.naiveHorde is { } figures) return NaiveHorde.Run(figures, options.frames ?? HeadlessDefaultFrames, output, error);
+
         InputScript? script = null;
         if (options.inputScriptPath is { } scriptPath)
         {
@@ -97,6 +99,7 @@ public static class DesktopApp
         // Set before the boot scene makes the client.
         Gravemarch.Game.Online.HttpManager.UseHandlerForTests(recording?.network.Recorder() ?? replay?.network.Player());
         RegisterContent();
+        if (options.horde is { } horde) Gravemarch.Game.Content.Scenes.HordeScene.count = horde;
         BattleOptions.Install(options);
         using var cloud = CloudLink.Start(options, error, replaying: replay is not null);
         if (!host.scenes.Exists(options.scene))
@@ -108,14 +111,18 @@ public static class DesktopApp
         try
         {
             int code;
-            if (options.headless)
+            if (options.soakMinutes is not null)
+            {
+                code = Soak.Run(host, options, output);
+            }
+            else if (options.headless)
             {
                 code = RunHeadless(host, options, feed, replay is not null, output);
             }
             else
             {
                 host.scenes.LoadAsync(options.scene);
-                code = new DesktopWindow(host, options, feed, error).Run();
+                code = new DesktopWindow(host, options, feed, error) { output = output }.Run();
             }
             Finish(host, options, error);
             if (recording is not null && !SaveRecording(recording, options.recordPath!, error)) code = ExitFailure;

@@ -37,6 +37,12 @@ public sealed record DesktopOptions
     public string? recordPath { get; init; }
     /// <summary>Play back a replay written by --record instead of reading the player.</summary>
     public string? replayPath { get; init; }
+    /// <summary>Zombies on the field of the "Horde" scene (--horde also picks that scene).</summary>
+    public int? horde { get; init; }
+    /// <summary>Draw this many plain figures with raylib's own primitives and print the frame stats: the yardstick for --horde.</summary>
+    public int? naiveHorde { get; init; }
+    /// <summary>Play battle after battle headless for this many minutes, one line per battle.</summary>
+    public double? soakMinutes { get; init; }
     /// <summary>Print the developer log lines too (they always go to the log file in the data folder).</summary>
     public bool verbose { get; init; }
 }
@@ -61,6 +67,9 @@ public static class CommandLine
           --seed N            seed of the game's randomness (headless runs default to a fixed one)
           --record FILE       write a replay of the run: seed, options, starting data and every input
           --replay FILE       play a replay back (in a folder of its own; the player's data is untouched)
+          --horde N           N zombies march on the wall ("Horde" scene, default 300); frame stats at exit
+          --naive-horde N     draw N plain figures with raylib's primitives and print the same frame stats
+          --soak MINUTES      with --headless: play battle after battle, one line per battle
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
           --verbose           also print the developer log lines kept in gravemarch.log in the data folder
           --help              show this text
@@ -194,6 +203,28 @@ public static class CommandLine
                     o = o with { replayPath = v };
                     break;
                 }
+                case "--horde" or "--naive-horde":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || n > 5000)
+                    {
+                        error = $"{arg} needs a number of figures from 1 to 5000";
+                        return null;
+                    }
+                    o = arg == "--horde" ? o with { horde = n, scene = "Horde" } : o with { naiveHorde = n };
+                    break;
+                }
+                case "--soak":
+                {
+                    var v = Value();
+                    if (v is null || !double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) || m <= 0)
+                    {
+                        error = "--soak needs a number of minutes above 0";
+                        return null;
+                    }
+                    o = o with { soakMinutes = m };
+                    break;
+                }
                 case "--scene":
                 {
                     var v = Value();
@@ -210,6 +241,11 @@ public static class CommandLine
             || o.dataDir is not null || o.inputScriptPath is not null || o.recordPath is not null || o.scene != DesktopOptions.DefaultScene))
         {
             error = "--replay takes its seed, stage, data and input from the recording; it goes with --headless, --frames, --report and --screenshot only";
+            return null;
+        }
+        if (o.soakMinutes is not null && (!o.headless || o.stage is not null || o.replayPath is not null || o.recordPath is not null))
+        {
+            error = "--soak goes with --headless and plays the stages itself (no --stage, --record or --replay)";
             return null;
         }
         return o;

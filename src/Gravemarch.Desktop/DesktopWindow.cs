@@ -15,6 +15,8 @@ internal sealed class DesktopWindow
     private readonly DesktopOptions options;
     private readonly TextWriter log;
     private readonly FrameFeed feed;
+    /// <summary>Where the horde's frame stats go at exit.</summary>
+    public TextWriter output = TextWriter.Null;
 
     public DesktopWindow(GameHost host, DesktopOptions options, FrameFeed feed, TextWriter log)
     {
@@ -24,16 +26,20 @@ internal sealed class DesktopWindow
         this.log = log;
     }
 
-    public int Run()
+    /// <summary>Opens the game's window with its settings; false (with a log line) when none opens.</summary>
+    public static bool Open(TextWriter log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Gravemarch");
-        if (!Raylib.IsWindowReady())
-        {
-            log.WriteLine("Gravemarch could not open a window");
-            return 1;
-        }
+        if (Raylib.IsWindowReady()) return true;
+        log.WriteLine("Gravemarch could not open a window");
+        return false;
+    }
+
+    public int Run()
+    {
+        if (!Open(log)) return 1;
         try
         {
             return Loop();
@@ -49,7 +55,9 @@ internal sealed class DesktopWindow
         // Escape is the game's back key; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(Application.targetFrameRate);
+        // The horde measures drawing, so its frames are not held to the cap.
+        var frameTimes = options.scene == Gravemarch.Game.Content.Scenes.HordeScene.Name ? new FrameTimes() : null;
+        Raylib.SetTargetFPS(frameTimes is null ? Application.targetFrameRate : 0);
 
         using var textures = new GpuTextures();
         using var fonts = new FontSet();
@@ -81,7 +89,7 @@ internal sealed class DesktopWindow
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            if (Application.targetFrameRate != fps)
+            if (Application.targetFrameRate != fps && frameTimes is null)
             {
                 fps = Application.targetFrameRate;
                 Raylib.SetTargetFPS(fps);
@@ -109,6 +117,7 @@ internal sealed class DesktopWindow
             host.Tick(step);
             audio.Update();
             played += dt;
+            if (frame > 0) frameTimes?.Add(dt);
             frame++;
 
             bool lastFrame = options.frames is { } n && frame >= n;
@@ -118,6 +127,7 @@ internal sealed class DesktopWindow
         }
         host.NotifyQuit();
         audio.Stop();
+        if (frameTimes is not null) output.WriteLine(frameTimes.Line());
         TextMeasure.measure = static (s, size) => new System.Numerics.Vector2(s.Length * size * 0.52f, size);
         TextMeasure.measureBold = null;
         return 0;

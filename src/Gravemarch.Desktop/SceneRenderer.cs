@@ -10,7 +10,7 @@ namespace Gravemarch.Desktop;
 /// Draws the 3D part of a render list: lit primitives, ground shadows, billboards and lines.
 /// The engine's matrices are left-handed and row-major; raylib wants column-major, so every
 /// matrix is transposed on the way in. The engine's world is mirrored against raylib's
-/// meshes, which flips their winding: back-face culling stays off in this pass.
+/// meshes, which flips their winding: opaque parts cull with the winding turned round (<see cref="CullFor"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -67,19 +67,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Shader shader;
     private Material material;
-    private readonly Mesh box, sphere, cylinder, cone, quad;
     private readonly Mesh[] unitMeshes;
     // Batches opaque primitives when the GPU draws instanced meshes; null draws them one by one.
     private readonly InstancedMeshes? instanced;
     private bool batching;
     private RColor partColor;
     private bool partUnlit;
-    private const int BoxMesh = 0, SphereMesh = 1, CylinderMesh = 2, ConeMesh = 3, QuadMesh = 4, SmallSphereMesh = 5;
-    // Spheres narrower than this on screen use the coarse mesh: its outline stays within half a pixel of the round one.
-    private const float SmallSpherePixels = 16f;
+    // Mesh slots: box and quad, then each round shape at every level of detail, capsules by end ratio.
+    private const int BoxMesh = 0, QuadMesh = 1, SphereMesh = 2;
+    private static readonly int LevelCount = LowPolyMeshes.Levels.Length;
+    private static readonly int CylinderMesh = SphereMesh + LevelCount, ConeMesh = CylinderMesh + LevelCount, CapsuleMesh = ConeMesh + LevelCount;
     private Matrix4x4 frameView;
     private float pixelsPerUnitAtDepth1;
-    private readonly Matrix4x4 cylinderFix, coneFix;
     private readonly int locLight, locAmbient, locFog, locFogRange, locView, locUnlit;
     private readonly Raylib_cs.Texture2D softDisc;
     private readonly GpuTextures textures;
@@ -104,24 +103,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
 
-        Func<Mesh>[] makers =
-        [
-            () => Raylib.GenMeshCube(1f, 1f, 1f),
-            () => MeshIndexing.Indexed(Raylib.GenMeshSphere(0.5f, 14, 20)),
-            () => MeshIndexing.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, 20)),
-            () => MeshIndexing.Indexed(Raylib.GenMeshCone(0.5f, 1f, 20)),
-            () => Raylib.GenMeshPlane(1f, 1f, 1, 1),
-            () => MeshIndexing.Indexed(Raylib.GenMeshSphere(0.5f, 8, 10)),
-        ];
-        box = makers[BoxMesh]();
-        sphere = makers[SphereMesh]();
-        cylinder = makers[CylinderMesh]();
-        cone = makers[ConeMesh]();
-        quad = makers[QuadMesh]();
-        unitMeshes = [box, sphere, cylinder, cone, quad, makers[SmallSphereMesh]()];
-        // raylib builds cylinders and cones upward from y = 0; the engine's unit shapes are centred.
-        cylinderFix = Matrix4x4.CreateTranslation(0f, -CentreY(cylinder), 0f);
-        coneFix = Matrix4x4.CreateTranslation(0f, -CentreY(cone), 0f);
+        var makers = new List<Func<Mesh>> { () => Raylib.GenMeshCube(1f, 1f, 1f), () => Raylib.GenMeshPlane(1f, 1f, 1, 1) };
+        foreach (var (slices, rings) in LowPolyMeshes.Levels) makers.Add(() => LowPolyMeshes.Sphere(slices, rings));
+        foreach (var (slices, _) in LowPolyMeshes.Levels) makers.Add(() => LowPolyMeshes.Cylinder(slices));
+        foreach (var (slices, _) in LowPolyMeshes.Levels) makers.Add(() => LowPolyMeshes.Cone(slices));
+        foreach (var ratio in LowPolyMeshes.CapsuleRatios)
+        {
+            foreach (var (slices, rings) in LowPolyMeshes.Levels) makers.Add(() => LowPolyMeshes.Capsule(ratio, slices, rings));
+        }
+        unitMeshes = makers.Select(m => m()).ToArray();
 
         var img = Raylib.GenImageGradientRadial(128, 128, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDisc = Raylib.LoadTextureFromImage(img);
@@ -129,23 +119,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(softDisc, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(softDisc, TextureWrap.Clamp);
 
-        instanced = InstancedMeshes.TryCreate(FragmentShader, makers, Console.Error);
+        instanced = InstancedMeshes.TryCreate(FragmentShader, makers.ToArray(), Console.Error);
     }
 
     /// <summary>Whether opaque primitives go out in instanced batches (false: one draw per primitive).</summary>
     public bool instancing => instanced is not null;
-
-    private static float CentreY(Mesh m)
-    {
-        float min = float.MaxValue, max = float.MinValue;
-        for (int i = 0; i < m.VertexCount; i++)
-        {
-            float y = m.Vertices[i * 3 + 1];
-            min = MathF.Min(min, y);
-            max = MathF.Max(max, y);
-        }
-        return (min + max) * 0.5f;
-    }
 
     public void Draw(RenderList list)
     {
@@ -172,6 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         translucent.Clear();
         var meshes = list.meshes;
         batching = instanced is not null;
+        opaquePass = true;
         instanced?.Begin();
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -181,6 +160,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (instanced is not null) drawCalls += instanced.Flush();
         // Translucent parts keep their back-to-front order, so they are drawn one by one.
         batching = false;
+        opaquePass = false;
         lastUnlit = -1f;
 
         DrawShadows(list);
@@ -223,14 +203,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private float lastUnlit = -1f;
 
-    /// <summary>Whether a unit sphere under <paramref name="world"/> spans fewer than <see cref="SmallSpherePixels"/> on screen.</summary>
-    private bool IsSmallOnScreen(in Matrix4x4 world)
+    /// <summary>The level of detail a unit shape under <paramref name="world"/> needs for the pixels it spans.</summary>
+    private int LevelOnScreen(in Matrix4x4 world)
     {
         float across = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         float depth = Vector3.Transform(world.Translation, frameView).Z - across * 0.5f;
-        return depth > 0f && across * pixelsPerUnitAtDepth1 < SmallSpherePixels * depth;
+        return depth > 0f ? LowPolyMeshes.LevelFor(across * pixelsPerUnitAtDepth1 / depth) : LevelCount - 1;
     }
 
     private void DrawPrimitive(in MeshDraw d)
@@ -250,41 +230,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (d.shape)
         {
             case PrimitiveShape.Box: Mesh(BoxMesh, d.world); break;
-            case PrimitiveShape.Sphere: Mesh(SphereMesh, d.world); break;
-            case PrimitiveShape.Cylinder: Mesh(CylinderMesh, cylinderFix * d.world); break;
-            case PrimitiveShape.Cone: Mesh(ConeMesh, coneFix * d.world); break;
+            case PrimitiveShape.Sphere: Mesh(SphereMesh + LevelOnScreen(d.world), d.world); break;
+            case PrimitiveShape.Cylinder: Mesh(CylinderMesh + LevelOnScreen(d.world), d.world); break;
+            case PrimitiveShape.Cone: Mesh(ConeMesh + LevelOnScreen(d.world), d.world); break;
             case PrimitiveShape.Quad: Mesh(QuadMesh, d.world); break;
             case PrimitiveShape.Capsule: DrawCapsule(d.world); break;
         }
     }
 
-    /// <summary>A cylinder with two spheres, kept round however the capsule is stretched.</summary>
-    private void DrawCapsule(Matrix4x4 world)
+    /// <summary>One mesh, picked by how round its ends must be to stay round however the capsule is stretched.</summary>
+    private void DrawCapsule(in Matrix4x4 world)
     {
         float diameterX = new Vector3(world.M11, world.M12, world.M13).Length();
         float diameterZ = new Vector3(world.M31, world.M32, world.M33).Length();
         float height = new Vector3(world.M21, world.M22, world.M23).Length();
         if (height <= 1e-6f) return;
         float r = MathF.Min(MathF.Max(diameterX, diameterZ) * 0.5f, height * 0.5f);
-        float body = height - 2f * r;
-        if (body > 1e-4f) Mesh(CylinderMesh, cylinderFix * Matrix4x4.CreateScale(1f, body / height, 1f) * world);
-        float ends = 2f * r / height;
-        float c = (height * 0.5f - r) / height;
-        Mesh(SphereMesh, Matrix4x4.CreateScale(1f, ends, 1f) * Matrix4x4.CreateTranslation(0, c, 0) * world);
-        Mesh(SphereMesh, Matrix4x4.CreateScale(1f, ends, 1f) * Matrix4x4.CreateTranslation(0, -c, 0) * world);
+        int ratio = LowPolyMeshes.CapsuleRatioIndex(r / height);
+        Mesh(CapsuleMesh + ratio * LevelCount + LevelOnScreen(world), world);
     }
 
     private void Mesh(int mesh, in Matrix4x4 world)
     {
-        if (mesh == SphereMesh && IsSmallOnScreen(world)) mesh = SmallSphereMesh;
+        bool mirrored = Vector3.Dot(new Vector3(world.M11, world.M12, world.M13),
+            Vector3.Cross(new Vector3(world.M21, world.M22, world.M23), new Vector3(world.M31, world.M32, world.M33))) < 0f;
         if (batching)
         {
-            instanced!.Add(mesh, partColor, partUnlit, world);
+            instanced!.Add(mesh, partColor, partUnlit, mirrored, world);
             return;
         }
+        // Translucent parts show their far side through the near one.
+        if (opaquePass)
+        {
+            Rlgl.EnableBackfaceCulling();
+            CullFor(mirrored);
+        }
         Raylib.DrawMesh(unitMeshes[mesh], material, Matrix4x4.Transpose(world));
+        if (opaquePass) Rlgl.DisableBackfaceCulling();
         drawCalls++;
     }
+
+    private bool opaquePass;
+
+    /// <summary>
+    /// Culls the faces turned away from the eye. The engine's world is mirrored against raylib's,
+    /// so an unmirrored part shows its back faces as raylib's front ones.
+    /// </summary>
+    internal static void CullFor(bool mirrored) => Rlgl.SetCullFace(mirrored ? 1 : 0);
 
     private void DrawShadows(RenderList list)
     {
@@ -395,12 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         instanced?.Dispose();
         Raylib.UnloadTexture(softDisc);
-        Raylib.UnloadMesh(box);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadMesh(cylinder);
-        Raylib.UnloadMesh(cone);
-        Raylib.UnloadMesh(quad);
-        Raylib.UnloadMesh(unitMeshes[SmallSphereMesh]);
+        foreach (var m in unitMeshes) Raylib.UnloadMesh(m);
         Raylib.UnloadShader(shader);
     }
 }

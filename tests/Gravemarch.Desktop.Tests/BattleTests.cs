@@ -49,6 +49,32 @@ public class BattleTests(ITestOutputHelper log)
         }
     }
 
+    [Theory]
+    [InlineData("--stage", "1")]
+    [InlineData("--stage", "st0001")]
+    [InlineData("--stage", "ST001")]
+    public void A_stage_option_needs_a_stage_id(string option, string value)
+    {
+        Assert.Null(CommandLine.Parse([option, value], out var error));
+        Assert.Contains("--stage", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Stage_and_autoplay_are_read_from_the_command_line()
+    {
+        var o = CommandLine.Parse(["--stage", "ST0042", "--autoplay"], out _)!;
+        Assert.Equal(("ST0042", true), (o.stage, o.autoplay));
+        Assert.Null(CommandLine.Parse(["--headless"], out _)!.stage);
+    }
+}
+
+/// <summary>Runs alone: it keeps every core busy with one game per stage.</summary>
+[CollectionDefinition(nameof(StageSweep), DisableParallelization = true)]
+public sealed class StageSweep;
+
+[Collection(nameof(StageSweep))]
+public class StageSweepTests(ITestOutputHelper log)
+{
     /// <summary>Fifteen minutes of battle at the headless frame time, plus the start-up and the way back.</summary>
     private const int StageFrames = 60 * 60 * 16;
 
@@ -64,7 +90,7 @@ public class BattleTests(ITestOutputHelper log)
         try
         {
             // Each stage on a new record in its own process, several at a time.
-            Parallel.ForEach(stages, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) }, stage =>
+            Parallel.ForEach(stages, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, stage =>
             {
                 var dir = Path.Combine(root, stage);
                 var report = Path.Combine(dir, "report.json");
@@ -88,24 +114,6 @@ public class BattleTests(ITestOutputHelper log)
         Assert.Equal(stages.Count, rows.Count);
         // The starting army is meant to carry the first chapter.
         Assert.All(stages.Take(10), s => Assert.Equal("won", rows[s].result));
-    }
-
-    [Theory]
-    [InlineData("--stage", "1")]
-    [InlineData("--stage", "st0001")]
-    [InlineData("--stage", "ST001")]
-    public void A_stage_option_needs_a_stage_id(string option, string value)
-    {
-        Assert.Null(CommandLine.Parse([option, value], out var error));
-        Assert.Contains("--stage", error, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Stage_and_autoplay_are_read_from_the_command_line()
-    {
-        var o = CommandLine.Parse(["--stage", "ST0042", "--autoplay"], out _)!;
-        Assert.Equal(("ST0042", true), (o.stage, o.autoplay));
-        Assert.Null(CommandLine.Parse(["--headless"], out _)!.stage);
     }
 }
 

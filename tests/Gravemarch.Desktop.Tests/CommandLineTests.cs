@@ -47,6 +47,12 @@ public class CommandLineTests
     [InlineData(new[] { "--replay", "r.json", "--stage", "ST0002" }, "--replay takes")]
     [InlineData(new[] { "--replay", "r.json", "--data-dir", "/tmp/x" }, "--replay takes")]
     [InlineData(new[] { "--replay", "r.json", "--record", "again.json" }, "--replay takes")]
+    [InlineData(new[] { "--horde", "0" }, "--horde needs")]
+    [InlineData(new[] { "--horde", "9000" }, "--horde needs")]
+    [InlineData(new[] { "--naive-horde" }, "--naive-horde needs")]
+    [InlineData(new[] { "--soak", "-1", "--headless" }, "--soak needs")]
+    [InlineData(new[] { "--soak", "5" }, "--soak goes with --headless")]
+    [InlineData(new[] { "--headless", "--soak", "5", "--stage", "ST0002" }, "--soak goes with --headless")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -105,5 +111,14 @@ public class CommandLineTests
     {
         string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
         Assert.Equal(expected, DesktopApp.HasDisplay(Env));
+    }
+
+    [Fact]
+    public void Horde_picks_its_scene_and_soak_takes_minutes()
+    {
+        var o = CommandLine.Parse(["--horde", "120"], out _)!;
+        Assert.Equal((120, "Horde"), (o.horde, o.scene));
+        Assert.Equal(300, CommandLine.Parse(["--naive-horde", "300"], out _)!.naiveHorde);
+        Assert.Equal(0.5, CommandLine.Parse(["--headless", "--soak", "0.5"], out _)!.soakMinutes);
     }
 }

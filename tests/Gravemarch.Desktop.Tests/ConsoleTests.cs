@@ -5,8 +5,8 @@ namespace Gravemarch.Desktop.Tests;
 public class ConsoleTests(ITestOutputHelper log)
 {
 
-    // Developer lines of a start-up with the stand-in services and the dialogs still to come.
-    private static readonly string[] DeveloperLines = ["init config done !!!!", "Ads initialization complete.", "dialog template missing: "];
+    // Developer lines of a start-up: the boot chain's and the stand-in ad service's.
+    private static readonly string[] DeveloperLines = ["init config done !!!!", "init GameServiceManager done !!!!", "Ads initialization complete."];
 
     [Theory]
     [InlineData(false)]

@@ -13,8 +13,14 @@ public class DataCheckTests
         Assert.Equal("", error.ToString());
     }
 
-    [Fact]
-    public void A_broken_reference_fails_with_one_line_naming_it()
+    [Theory]
+    // A wave detail naming an enemy that does not exist.
+    [InlineData("ConfigWaveDetail", 2, "ENEMY_NOBODY", "ENEMY_NOBODY")]
+    // The battlefields are built to count their spawn points: each has six.
+    [InlineData("ConfigWaveDetail", 4, "1;7", "spawn point 7 does not exist in scene \"Battle_Field_01\"")]
+    // A stage naming a scene no battlefield is built for.
+    [InlineData("ConfigStage", 10, "Battle_Field_09", "scene \"Battle_Field_09\"")]
+    public void A_broken_reference_fails_with_one_line_naming_it(string table, int column, string value, string expected)
     {
         var root = Path.Combine(Path.GetTempPath(), "gm-check-" + Guid.NewGuid().ToString("N"));
         var config = Path.Combine(root, "Config");
@@ -23,17 +29,18 @@ public class DataCheckTests
         {
             foreach (var f in Directory.GetFiles(Path.Combine(ResourceRegistry.FindAssetsRoot(), "Config")))
                 File.Copy(f, Path.Combine(config, Path.GetFileName(f)));
-            // Point the first wave detail at an enemy that does not exist.
-            var detailPath = Path.Combine(config, "ConfigWaveDetail.txt");
-            var lines = File.ReadAllLines(detailPath);
+            // Change one cell of the table's first record.
+            var path = Path.Combine(config, table + ".txt");
+            var lines = File.ReadAllLines(path);
             var cells = lines[1].Split('\t');
-            cells[2] = "ENEMY_NOBODY";
+            cells[column] = value;
             lines[1] = string.Join('\t', cells);
-            File.WriteAllLines(detailPath, lines);
+            File.WriteAllLines(path, lines);
 
             var error = new StringWriter();
             Assert.Equal(1, DataCheck.Run(root, new StringWriter(), error));
-            Assert.Contains("ENEMY_NOBODY", error.ToString(), StringComparison.Ordinal);
+            var problem = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(expected, problem, StringComparison.Ordinal);
         }
         finally
         {

@@ -28,6 +28,40 @@ public class TransformTests
         AssertNear(new Vector3(12, 0, 0), child.position);
     }
 
+    [Fact]
+    public void Moves_after_moves_reach_every_descendant_and_change_its_version()
+    {
+        // root > mid > leaf, with a second root the leaf's branch is moved under later.
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid").transform;
+        var leaf = new GameObject("leaf").transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        leaf.localPosition = new Vector3(0, 0, 1);
+        var other = new GameObject("other").transform;
+        other.position = new Vector3(0, 5, 0);
+        _ = leaf.position;
+
+        var steps = new (string what, Action move, Vector3 leafAt)[]
+        {
+            ("the root moves", () => root.position = new Vector3(1, 0, 0), new Vector3(1, 0, 1)),
+            // Nothing read in between: the subtree is already dirty when the next moves come.
+            ("the root moves again", () => root.position = new Vector3(2, 0, 0), new Vector3(2, 0, 1)),
+            ("the middle moves while dirty", () => mid.localPosition = new Vector3(0, 1, 0), new Vector3(2, 1, 1)),
+            ("the middle goes under a quiet root", () => mid.SetParent(other, false), new Vector3(0, 6, 1)),
+            ("the old root moves", () => root.position = new Vector3(50, 0, 0), new Vector3(0, 6, 1)),
+        };
+        int seen = leaf.version;
+        foreach (var (what, move, leafAt) in steps)
+        {
+            move();
+            if (what != "the old root moves") Assert.True(leaf.version != seen, what + ": the leaf's version did not change");
+            else Assert.Equal(seen, leaf.version);
+            seen = leaf.version;
+            AssertNear(leafAt, leaf.position);
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 0f)]

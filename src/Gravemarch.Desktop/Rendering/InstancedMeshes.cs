@@ -12,8 +12,6 @@ namespace Gravemarch.Desktop;
 /// </summary>
 internal sealed unsafe class InstancedMeshes : IDisposable
 {
-    public const int MeshCount = 5;
-
     private const string VertexShader =
         """
         #version 330
@@ -27,7 +25,10 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The cofactor matrix turns normals as the inverse transpose does, up to the determinant, at a fraction of the cost.
+            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
+            mat3 cofactor = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(c0, cross(c1, c2)));
             gl_Position = mvp * world;
         }
         """;
@@ -126,9 +127,10 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     }
 
     /// <summary>Queues one instance; <paramref name="world"/> is the engine's row-major matrix.</summary>
-    public void Add(int mesh, RColor color, bool unlit, in Matrix4x4 world)
+    public void Add(int mesh, RColor color, bool unlit, bool mirrored, in Matrix4x4 world)
     {
-        ulong key = ((ulong)(uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24) << 8) | ((ulong)mesh << 1) | (unlit ? 1UL : 0UL);
+        ulong key = ((ulong)(uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24) << 8) | ((ulong)mesh << 1) | (unlit ? 1UL : 0UL)
+            | (mirrored ? MirroredBit : 0UL);
         if (!groupOf.TryGetValue(key, out int g))
         {
             g = used++;
@@ -143,9 +145,12 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     }
 
     /// <summary>Draws every queued group; the frame's light and fog uniforms are set by the caller. Returns the calls made.</summary>
+    private const ulong MirroredBit = 1UL << 40;
+
     public int Flush()
     {
         float lastUnlit = -1f;
+        Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < used; i++)
         {
             var group = groups[i];
@@ -157,10 +162,12 @@ internal sealed unsafe class InstancedMeshes : IDisposable
                 Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
                 lastUnlit = unlit;
             }
+            SceneRenderer.CullFor((key & MirroredBit) != 0);
             uint c = (uint)(key >> 8);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
             fixed (Matrix4x4* p = group.transforms) Raylib.DrawMeshInstanced(meshes[(int)((key >> 1) & 0x7F)], material, p, group.count);
         }
+        Rlgl.DisableBackfaceCulling();
         return used;
     }
 

@@ -67,6 +67,24 @@ public sealed class GameHost
 
     public int rootCount => roots.Count;
 
+    /// <summary>Every live object of the host, roots and all below them; a leak across scene loads shows here.</summary>
+    public int objectCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in roots) n += CountTree(r.transform);
+            return n;
+        }
+    }
+
+    private static int CountTree(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++) n += CountTree(t.GetChild(i));
+        return n;
+    }
+
     public int activeRoutineCount => routines.Count;
 
     public bool IsConstructing => constructDepth > 0;

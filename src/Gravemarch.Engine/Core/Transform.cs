@@ -15,8 +15,21 @@ public class Transform : Component
     private Quaternion worldRot = Quaternion.Identity;
     private bool worldDirty = true;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
-    public int version { get; private set; }
+    private int ownVersion;
+
+    /// <summary>
+    /// Grows on every change of this transform or an ancestor; lets caches notice movement.
+    /// Summed up the chain when read, so a move never has to visit the subtree to bump it.
+    /// </summary>
+    public int version
+    {
+        get
+        {
+            int v = 0;
+            for (var t = this; t is not null; t = t.parentT) v += t.ownVersion;
+            return v;
+        }
+    }
 
     public Transform? parent
     {
@@ -164,6 +177,7 @@ public class Transform : Component
             if (p == this) throw new InvalidOperationException("cannot parent an object under its own child");
         }
         if (ReferenceEquals(newParent, parentT)) return;
+        int oldVersion = version;
         var worldPos = position;
         var worldR = rotation;
         var worldS = lossyScale;
@@ -173,6 +187,9 @@ public class Transform : Component
         parentT = newParent;
         if (newParent is null) host.RegisterRoot(gameObject);
         else newParent.children.Add(this);
+        // The new chain may sum lower than the old one; a cache must still see a change.
+        int chain = version - ownVersion;
+        if (chain + ownVersion <= oldVersion) ownVersion = oldVersion - chain;
         if (worldPositionStays)
         {
             position = worldPos;
@@ -194,7 +211,7 @@ public class Transform : Component
         if (parentT is null) return;
         parentT.children.Remove(this);
         parentT.children.Insert(Math.Clamp(index, 0, parentT.children.Count), this);
-        version++;
+        ownVersion++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -250,15 +267,16 @@ public class Transform : Component
 
     private void MarkDirty()
     {
-        version++;
-        if (worldDirty) { MarkChildrenDirty(); return; }
-        worldDirty = true;
-        MarkChildrenDirty();
+        ownVersion++;
+        MarkSubtreeDirty();
     }
 
-    private void MarkChildrenDirty()
+    // A child is only refreshed after its parent, so below a dirty node everything is dirty already.
+    private void MarkSubtreeDirty()
     {
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
 
     private void Refresh()

@@ -76,6 +76,7 @@ public static class ContentCheck
             Stages();
             Waves();
             WaveDetails();
+            Hurtable();
             Armies();
             Enemies();
             Items();
@@ -162,6 +163,62 @@ public static class ContentCheck
                 {
                     Problem($"{where}: the stage has no waves");
                 }
+            }
+        }
+
+        /// <summary>
+        /// Every enemy of a stage can be hurt by a unit a player can own by then: one of the
+        /// starting units, or one unlocked by an earlier stage, that reaches it (ground or air) and
+        /// deals a kind of damage it does not shrug off.
+        /// </summary>
+        private void Hurtable()
+        {
+            var starting = t.configDefault!.army.Concat(t.configDefault.wallInit.SelectMany(w => w.army).Select(d => d.army_id)).ToHashSet(StringComparer.Ordinal);
+            var details = t.configWaveDetail!;
+            foreach (var s in t.configStage!.records)
+            {
+                var owned = t.configArmy!.records
+                    .Where(a => starting.Contains(a.army_id) || ConfigText.Compare(a.unlock_stage, s.stage_id) < 0)
+                    .Select(a => (a.damage_type, areas: SafeAreas(a)))
+                    .ToList();
+                var enemies = t.configWave!.GetWavesByStageID(s.stage_id)
+                    .SelectMany(w => SafeBatches(w))
+                    .SelectMany(b => details.GetWaveDetailsByWaveID(b.wave_ID))
+                    .SelectMany(d => d.enemy_id_list.Split(';'))
+                    .Distinct(StringComparer.Ordinal);
+                foreach (var id in enemies)
+                {
+                    if (t.configEnemy!.GetRecordByKey(id) is not { } e) continue;
+                    if (!owned.Any(a => a.damage_type != e.damage_resist && a.areas.Contains(e.area_atk)))
+                    {
+                        Problem($"ConfigStage {s.stage_id}: enemy \"{id}\" cannot be hurt by any unit a player can own by then");
+                    }
+                }
+            }
+        }
+
+        // Broken cells are reported by their own passes; here they only count as nothing.
+        private static List<Attack_Area> SafeAreas(ConfigArmyRecord a)
+        {
+            try
+            {
+                return a.Area_atks;
+            }
+            catch (FormatException)
+            {
+                return [];
+            }
+        }
+
+        private static List<WaveGroupData> SafeBatches(ConfigWaveRecord w)
+        {
+            try
+            {
+                return w.Wave_id;
+            }
+            catch (FormatException)
+            {
+                return [];
             }
         }
 

@@ -43,7 +43,7 @@ public sealed partial class DataAPIController
     /// Claims a complete achievement: its rewards are granted and it is marked claimed;
     /// <paramref name="callBack"/> gets the entry. Null, with no change, when the target is not reached or it was claimed before.
     /// </summary>
-    public void OnClaimArchivement(ConfigAchievementRecord cf, Action<ItemQuest?>? callBack)
+    public void OnClaimArchivement(ConfigAchievementRecord cf, Action<ItemQuest?>? callBack) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(cf);
         if (!CheckArchivementClaimable(cf))
@@ -61,5 +61,5 @@ public sealed partial class DataAPIController
         e.number = cf.num_kill;
         dataModel.UpdateData(DataPath.DIC_ARCHIVEMENT, cf.achievement_id, e);
         callBack?.Invoke(e);
-    }
+    });
 }

@@ -41,7 +41,7 @@ public sealed partial class DataAPIController
     }
 
     /// <summary>Buys a unit with its price (dollar or gold). False, with no change, when short, when the price is of another kind, or when the unit is already owned.</summary>
-    public bool UnlockUnit(ConfigArmyRecord cf)
+    public bool UnlockUnit(ConfigArmyRecord cf) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(cf);
         // Buying again would reset an owned unit's level to 1.
@@ -66,7 +66,7 @@ public sealed partial class DataAPIController
         stack.isUnlock = true;
         dataModel.UpdateData(DataPath.ARMY, cf.army_id, stack);
         return true;
-    }
+    });
 
     /// <summary>Start of the unit's running upgrade; zero when none runs.</summary>
     public DateTime GetCraftingUnit(string idUnit) => dataModel.ReadData<DateTime>(DataPath.ARMY_CRAFTING, idUnit);
@@ -77,7 +77,7 @@ public sealed partial class DataAPIController
     /// Pays the upgrade from the unit's level (dollar and the material lines) and starts its timer;
     /// the level rises when the timer finishes. False, with no change, when not owned or not affordable.
     /// </summary>
-    public bool StartUpgradeUnit(ConfigArmyRecord config)
+    public bool StartUpgradeUnit(ConfigArmyRecord config) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(config);
         var unit = GetUnit(config.army_id);
@@ -89,17 +89,17 @@ public sealed partial class DataAPIController
         PayLines(lines);
         dataModel.UpdateData(DataPath.ARMY_CRAFTING, config.army_id, Now);
         return true;
-    }
+    });
 
     /// <summary>After a watched video: the upgrade's start moves back by its full time, so the next timer pass finishes it.</summary>
-    public void OnSkipCraftUnitByAds(ConfigArmyRecord config)
+    public void OnSkipCraftUnitByAds(ConfigArmyRecord config) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(config);
         dataModel.UpdateData(DataPath.ARMY_CRAFTING, config.army_id, Now.AddSeconds(-config.time_create));
-    }
+    });
 
     /// <summary>Finishes the listed upgrades that are running: level + 1 and a notice each.</summary>
-    public void FinishCraftUnit(List<string> unit_ids)
+    public void FinishCraftUnit(List<string> unit_ids) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(unit_ids);
         if (unit_ids.Count == 0) return;
@@ -111,10 +111,10 @@ public sealed partial class DataAPIController
             AddNotify(NOTIFY_ARMY, id);
         }
         dataModel.UpdateData(DataPath.ARMY_CRAFTING, crafting);
-    }
+    });
 
     /// <summary>One level up; an unknown unit becomes owned at level 1, in reserve.</summary>
-    public void UpgradeUnit(string idArmy)
+    public void UpgradeUnit(string idArmy) => dataModel.Batch(() =>
     {
         // A unit made here would otherwise be neither in reserve nor on a wall.
         var stack = GetUnit(idArmy) ?? new ResourceObjectData { level = 0, number = 1 };
@@ -123,14 +123,14 @@ public sealed partial class DataAPIController
         stack.level++;
         stack.isUnlock = true;
         dataModel.UpdateData(DataPath.ARMY, idArmy, stack);
-    }
+    });
 
     // ---- items ----
 
     public bool CheckItemUnlock(string idItem) => GetItem(idItem) is { isUnlock: true };
 
     /// <summary>Unlocks an item for its gold price; a new item comes with one in stock. False, with no change, when the gold is short.</summary>
-    public bool UnlockItem(ConfigItemRecord cf)
+    public bool UnlockItem(ConfigItemRecord cf) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(cf);
         if (GetGold() < cf.unlock_price) return false;
@@ -140,10 +140,10 @@ public sealed partial class DataAPIController
         UpdateGold(-cf.unlock_price);
         dataModel.UpdateData(DataPath.ITEM, cf.item_id, stack);
         return true;
-    }
+    });
 
     /// <summary>Pays one craft of the item and starts its timer. False, with no change, when not affordable.</summary>
-    public bool CollectItem(ConfigItemRecord config)
+    public bool CollectItem(ConfigItemRecord config) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(config);
         var lines = config.Resource_create();
@@ -151,10 +151,10 @@ public sealed partial class DataAPIController
         PayLines(lines);
         dataModel.UpdateData(DataPath.ITEM_CRAFTING, config.item_id, Now);
         return true;
-    }
+    });
 
     /// <summary>One more of the item in stock (a finished craft).</summary>
-    public void CollectItem(string idItem)
+    public void CollectItem(string idItem) => dataModel.Batch(() =>
     {
         var stack = GetItem(idItem) ?? new ResourceObjectData();
         stack.id = idItem;
@@ -162,14 +162,14 @@ public sealed partial class DataAPIController
         stack.number++;
         stack.isUnlock = true;
         dataModel.UpdateData(DataPath.ITEM, idItem, stack);
-    }
+    });
 
     public DateTime GetCraftingItem(string idItem) => dataModel.ReadData<DateTime>(DataPath.ITEM_CRAFTING, idItem);
 
     public Dictionary<string, DateTime> GetAllCraftItem() => dataModel.Read<Dictionary<string, DateTime>>(DataPath.ITEM_CRAFTING);
 
     /// <summary>Finishes the listed crafts that are running: one more in stock and a notice each.</summary>
-    public void FinishCollectItem(List<string> unit_ids)
+    public void FinishCollectItem(List<string> unit_ids) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(unit_ids);
         if (unit_ids.Count == 0) return;
@@ -181,7 +181,7 @@ public sealed partial class DataAPIController
             AddNotify(NOTIFY_ITEM, id);
         }
         dataModel.UpdateData(DataPath.ITEM_CRAFTING, crafting);
-    }
+    });
 
     /// <summary>The items that can be taken into battle: unlocked, in stock, not support items.</summary>
     public List<ResourceObjectData> GetAllItemIngameSelect()
@@ -210,12 +210,12 @@ public sealed partial class DataAPIController
     }
 
     /// <summary>One item placed in battle leaves the stock (never below 0).</summary>
-    public void DeployItem(string idItem)
+    public void DeployItem(string idItem) => dataModel.Batch(() =>
     {
         var stack = GetItem(idItem) ?? new ResourceObjectData(idItem, (int)ResourceType.Item, 0);
         stack.number = Math.Max(0, stack.number - 1);
         dataModel.UpdateData(DataPath.ITEM, idItem, stack);
-    }
+    });
 
     // ---- walls and deployment ----
 
@@ -232,7 +232,7 @@ public sealed partial class DataAPIController
     /// Puts a unit from the reserve into a slot; the unit that held the slot (<paramref name="deployArmyData_old"/>)
     /// goes back to the reserve. <paramref name="callBack"/> gets the new deployment, or null when the unit is not owned.
     /// </summary>
-    public void DeployUnit(string wall_ID, DeployArmyData? deployArmyData_old, string army_id, int index_slot, Action<DeployArmyData?>? callBack)
+    public void DeployUnit(string wall_ID, DeployArmyData? deployArmyData_old, string army_id, int index_slot, Action<DeployArmyData?>? callBack) => dataModel.Batch(() =>
     {
         var slots = GetUnitDeployedWall(wall_ID);
         var unit = GetUnit(army_id);
@@ -257,10 +257,10 @@ public sealed partial class DataAPIController
         var placed = new DeployArmyData { army_id = army_id, index_Slot = index_slot };
         slots[placed.GetKey()] = placed;
         dataModel.UpdateData(DataPath.DIC_WALL_ARMY, wall_ID, slots, () => callBack?.Invoke(placed));
-    }
+    });
 
     /// <summary>Takes a unit off its slot back into the reserve; <paramref name="callBack"/> gets true.</summary>
-    public void UnDeployUnit(string wall_ID, DeployArmyData dataUndeploy, Action<bool>? callBack)
+    public void UnDeployUnit(string wall_ID, DeployArmyData dataUndeploy, Action<bool>? callBack) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(dataUndeploy);
         // A wall that had no slot map is stored without one (null), as it was.
@@ -270,7 +270,7 @@ public sealed partial class DataAPIController
         unit.number = 1;
         dataModel.UpdateData(DataPath.ARMY, dataUndeploy.army_id, unit);
         dataModel.UpdateData(DataPath.DIC_WALL_ARMY, wall_ID, slots, () => callBack?.Invoke(true));
-    }
+    });
 
     // ---- costs ----
 

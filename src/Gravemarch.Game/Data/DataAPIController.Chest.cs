@@ -21,13 +21,13 @@ public sealed partial class DataAPIController
     }
 
     /// <summary>A chest bought with gold; null (and no change) when the gold is short. The rolls are granted before the gold is taken.</summary>
-    public List<ResourceObjectData>? OpenChestGold(int numberGold, string id, int number)
+    public List<ResourceObjectData>? OpenChestGold(int numberGold, string id, int number) => dataModel.Batch(() =>
     {
         if (GetGold() < numberGold) return null;
         var rolls = RollAndGrant(id, number);
         UpdateGold(-numberGold);
         return rolls;
-    }
+    });
 
     public List<ResourceObjectData> OpenChestByID(string id, int number) => RollAndGrant(id, number);
 
@@ -42,23 +42,23 @@ public sealed partial class DataAPIController
     }
 
     /// <summary>The daily free legendary chest; null when it was already opened today.</summary>
-    public List<ResourceObjectData>? OpenChestLegendary(string id, int number)
+    public List<ResourceObjectData>? OpenChestLegendary(string id, int number) => dataModel.Batch(() =>
     {
         if (!CheckGetLegendary(out var now)) return null;
         var rolls = RollAndGrant(id, number);
         dataModel.UpdateData(DataPath.COLLECT_TIME_CHEST, now);
         return rolls;
-    }
+    });
 
     /// <summary>The reward chest of a completed chapter: granted, the chapter marked claimed, the record sent to the service.</summary>
-    public List<ResourceObjectData> OpenChestNewLocation(ConfigChapterRecord cf, string id, int number)
+    public List<ResourceObjectData> OpenChestNewLocation(ConfigChapterRecord cf, string id, int number) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(cf);
         var rolls = RollAndGrant(id, number);
         dataModel.UpdateData(DataPath.DIC_CHAPTER_REWARD, cf.chapter_id, true);
         SaveDataToServer();
         return rolls;
-    }
+    });
 
     private List<ResourceObjectData> RollAndGrant(string id, int number)
     {

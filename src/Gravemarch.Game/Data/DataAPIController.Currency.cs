@@ -117,45 +117,45 @@ public sealed partial class DataAPIController
     public bool CheckCollectDollarStoreADS(ConfigShopRecord configShop) => CoolDownOver(configShop, DataPath.COLLECT_DOLLAR_STORE_ADS_TIME);
 
     /// <summary>Gold for a watched video; nothing during the offer's cool-down.</summary>
-    public void OnCollectGoldStoreByAds(ConfigShopRecord configShop)
+    public void OnCollectGoldStoreByAds(ConfigShopRecord configShop) => dataModel.Batch(() =>
     {
         if (!CoolDownOver(configShop, DataPath.COLLECT_GOLD_STORE_ADS_TIME)) return;
         UpdateGold(configShop.cost);
         dataModel.UpdateData(DataPath.COLLECT_GOLD_STORE_ADS_TIME, Now);
-    }
+    });
 
     /// <summary>Dollar for a watched video; nothing during the offer's cool-down.</summary>
-    public void OnCollectDollarStoreByAds(ConfigShopRecord configShop)
+    public void OnCollectDollarStoreByAds(ConfigShopRecord configShop) => dataModel.Batch(() =>
     {
         if (!CoolDownOver(configShop, DataPath.COLLECT_DOLLAR_STORE_ADS_TIME)) return;
         UpdateDollar(configShop.cost);
         dataModel.UpdateData(DataPath.COLLECT_DOLLAR_STORE_ADS_TIME, Now);
-    }
+    });
 
     /// <summary>Dollar for gold: the gold price is the offer's purchase id. Too little gold changes nothing.</summary>
-    public void OnBuyDollarByGold(ConfigShopRecord configShop)
+    public void OnBuyDollarByGold(ConfigShopRecord configShop) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(configShop);
         var price = int.Parse(configShop.purchase_id, NumberStyles.Integer, CultureInfo.InvariantCulture);
         if (GetGold() < price) return;
         UpdateGold(-price);
         UpdateDollar(configShop.cost);
-    }
+    });
 
     /// <summary>A gold pack chosen in the store: the gold at once, then the record goes to the service.</summary>
-    public void OnBuyGoldPack(ConfigShopRecord configShop)
+    public void OnBuyGoldPack(ConfigShopRecord configShop) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(configShop);
         UpdateGold(configShop.cost);
         SaveDataToServer();
-    }
+    });
 
     /// <summary>The 7-day gold pack chosen in the store: its first claim, then the record goes to the service.</summary>
-    public void OnBuyGoldDailyPack(ConfigShopRecord configShop)
+    public void OnBuyGoldDailyPack(ConfigShopRecord configShop) => dataModel.Batch(() =>
     {
         BuyGoldDaily(configShop);
         SaveDataToServer();
-    }
+    });
 
     /// <summary>
     /// True when the running 7-day pack can be claimed today; <paramref name="day"/> is the number of
@@ -174,7 +174,7 @@ public sealed partial class DataAPIController
     }
 
     /// <summary>One claim of the 7-day pack: a seventh of its gold; the seventh claim ends the pack.</summary>
-    public void BuyGoldDaily(ConfigShopRecord configShop)
+    public void BuyGoldDaily(ConfigShopRecord configShop) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(configShop);
         var now = Now;
@@ -194,7 +194,7 @@ public sealed partial class DataAPIController
         if (n >= DailyGoldClaims) claims.Clear();
         else claims[DataKeyUtilites.ToKey(n)] = now;
         dataModel.UpdateData(DataPath.COLLECT_GOLD_STORE_DAILY, claims);
-    }
+    });
 
     /// <summary>A claim confirmed in the daily-gold notice; the record then goes to the service.</summary>
     public void BuyGoldDailyByDialogConfrim(ConfigShopRecord configShop)
@@ -239,7 +239,7 @@ public sealed partial class DataAPIController
     }
 
     /// <summary>Collects the gold of every listed house (each up to its cap) in one grant, and restarts them all.</summary>
-    public void CollectAllHouseGold()
+    public void CollectAllHouseGold() => dataModel.Batch(() =>
     {
         var houses = dataModel.Read<Dictionary<string, DateTime>?>(DataPath.COLLECT_GOLD_BY_HOUSE);
         if (houses is null) return;
@@ -262,7 +262,7 @@ public sealed partial class DataAPIController
         }
         UpdateGold(sum);
         dataModel.UpdateData(DataPath.COLLECT_GOLD_BY_HOUSE, UnlockedHousesAt(now));
-    }
+    });
 
     /// <summary>Start of the main house's dollar accrual; a never-set time becomes now.</summary>
     public DateTime GetTimeLastCollectDollar()
@@ -274,7 +274,7 @@ public sealed partial class DataAPIController
     }
 
     /// <summary>The main house's dollar: one per period, at most the cap; the started period carries over.</summary>
-    public void OnCollectDollar()
+    public void OnCollectDollar() => dataModel.Batch(() =>
     {
         var now = Now;
         var d = configDefault;
@@ -285,7 +285,7 @@ public sealed partial class DataAPIController
         UpdateDollar(add);
         var carried = c == 0 ? e : e % c;
         dataModel.UpdateData(DataPath.TIME_DOLLAR, now.AddSeconds(-carried));
-    }
+    });
 
     /// <summary>The main house's skip after a watched video.</summary>
     public void OnComletePopProcess(int dollar) => UpdateDollar(dollar);

@@ -40,7 +40,7 @@ public sealed partial class DataAPIController
     /// Starts a production of the picked stacks: they leave the offer and the clock starts now.
     /// False, with no change, when a stack's id is already in production or picked twice.
     /// </summary>
-    public bool StartFactory(List<ResourceObjectData> lsData)
+    public bool StartFactory(List<ResourceObjectData> lsData) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(lsData);
         var current = dataModel.Read<Dictionary<string, ResourceObjectData>?>(DataPath.DIC_FACTORY) ?? [];
@@ -65,13 +65,13 @@ public sealed partial class DataAPIController
         dataModel.UpdateData(DataPath.DIC_FACTORY_RANDOM, offer);
         dataModel.UpdateData(DataPath.TIME_FACTORY, Now);
         return true;
-    }
+    });
 
     /// <summary>
     /// Grants a finished production and draws a new offer: <paramref name="callBack"/> gets (new offer, true).
     /// (null, false) and no change while time is left or when nothing is in production.
     /// </summary>
-    public void ClaimFactory(Action<Dictionary<string, ResourceObjectData>?, bool>? callBack)
+    public void ClaimFactory(Action<Dictionary<string, ResourceObjectData>?, bool>? callBack) => dataModel.Batch(() =>
     {
         var current = dataModel.Read<Dictionary<string, ResourceObjectData>?>(DataPath.DIC_FACTORY);
         // No production at all has nothing to grant; an empty one is claimed like any other.
@@ -81,14 +81,14 @@ public sealed partial class DataAPIController
             return;
         }
         callBack?.Invoke(FinishFactory(current.Values), true);
-    }
+    });
 
     /// <summary>
     /// Pays energy for a production: a running one is finished early for its remaining time
     /// (one point per timeFactor / numberEnergyFactory seconds, rounded), otherwise
     /// <paramref name="lsData"/> is bought outright for numberEnergyFactory. (null, false) and no change when the energy is short.
     /// </summary>
-    public void ClaimFactoryByEnergy(List<ResourceObjectData>? lsData, Action<Dictionary<string, ResourceObjectData>?, bool>? callBack)
+    public void ClaimFactoryByEnergy(List<ResourceObjectData>? lsData, Action<Dictionary<string, ResourceObjectData>?, bool>? callBack) => dataModel.Batch(() =>
     {
         var current = dataModel.Read<Dictionary<string, ResourceObjectData>?>(DataPath.DIC_FACTORY);
         int cost;
@@ -111,7 +111,7 @@ public sealed partial class DataAPIController
         }
         if (cost > 0) AddEnergy(-cost);
         callBack?.Invoke(FinishFactory(grant), true);
-    }
+    });
 
     /// <summary>Energy that finishes the running production now (never below 0); <paramref name="remainTime"/> its seconds left.</summary>
     public int FactoryEnergyCost(out int remainTime)

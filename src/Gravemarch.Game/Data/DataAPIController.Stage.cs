@@ -49,7 +49,7 @@ public sealed partial class DataAPIController
     /// the first win the stage reward, the next stage and the chapter's reward entry. True on the first win.
     /// </summary>
     public bool OnCompleteStage(ConfigStageRecord cf_Stage, int star, List<ResourceObjectData>? itemWheels,
-        List<ResourceObjectData>? itemcollects, int mul)
+        List<ResourceObjectData>? itemcollects, int mul) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(cf_Stage);
         OnAddItemRewardMission(itemWheels, itemcollects, mul);
@@ -79,10 +79,10 @@ public sealed partial class DataAPIController
         }
         dataModel.UpdateData(DataPath.DIC_STAGE, id, new StageData { id = id, star = star });
         return true;
-    }
+    });
 
     /// <summary>A lost stage: the pickups still count; a stage never won reports the loss.</summary>
-    public void OnCompleteStageFail(ConfigStageRecord cf_Stage, List<ResourceObjectData>? itemWheels, List<ResourceObjectData>? itemcollects)
+    public void OnCompleteStageFail(ConfigStageRecord cf_Stage, List<ResourceObjectData>? itemWheels, List<ResourceObjectData>? itemcollects) => dataModel.Batch(() =>
     {
         ArgumentNullException.ThrowIfNull(cf_Stage);
         OnAddItemRewardMission(itemWheels, itemcollects, 1);
@@ -91,7 +91,7 @@ public sealed partial class DataAPIController
             analytics?.LOG_MISSION_NEW_PLAY_ALL(cf_Stage.stage_id);
             analytics?.LOG_MISSION_NEW_PLAY_LOSE(cf_Stage.stage_id);
         }
-    }
+    });
 
     public void OnAddItemRewardMission(List<ResourceObjectData>? itemWheels, List<ResourceObjectData>? itemcollects, int mul)
     {
@@ -133,7 +133,7 @@ public sealed partial class DataAPIController
     /// Pays a fight. False, with no change, when the energy is short. Regeneration restarts from a
     /// full period unless the energy is still at or above the cap.
     /// </summary>
-    public bool CheckAndSubEnergyFight()
+    public bool CheckAndSubEnergyFight() => dataModel.Batch(() =>
     {
         var d = configDefault;
         var e = GetTotalEnergy();
@@ -142,7 +142,7 @@ public sealed partial class DataAPIController
         if (e - d.fightEnergy >= d.maxEnergy) return true;
         dataModel.UpdateData(DataPath.TIME_ENERGY, Now);
         return true;
-    }
+    });
 
     public int GetTotalEnergy() => dataModel.Read<int>(DataPath.NUM_ENERGY);
 
@@ -150,13 +150,13 @@ public sealed partial class DataAPIController
     public void AddEnergy(int number) =>
         dataModel.UpdateData(DataPath.NUM_ENERGY, Math.Max(0, GetTotalEnergy() + number));
 
-    public void AddEnergyBuyGold()
+    public void AddEnergyBuyGold() => dataModel.Batch(() =>
     {
         var price = configDefault.buyEnergy;
         if (GetGold() < price) return;
         UpdateGold(-price);
         AddEnergy(price);
-    }
+    });
 
     /// <summary>One regenerated point (up to the cap), counted by the home view's own countdown.</summary>
     public void AddAEnergyByTime()

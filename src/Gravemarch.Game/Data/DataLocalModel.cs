@@ -79,7 +79,6 @@ public sealed class DataLocalModel
     public void SaveData()
     {
         if (userData is null) return;
-        userData.saveCount++;
         store.SetString(DataPath.SAVE_KEY, UserDataJson.Serialize(userData));
         saveCount++;
     }
@@ -94,6 +93,81 @@ public sealed class DataLocalModel
     {
         userData = data;
         SaveData();
+    }
+
+    private int batchDepth;
+    private readonly List<(object? value, string path)> pendingAnnouncements = new();
+    private bool batchDirty;
+
+    /// <summary>True while the changes of one operation are being gathered.</summary>
+    public bool inBatch => batchDepth > 0;
+
+    /// <summary>
+    /// Runs one player action's changes as one: the record is written once at the end and only
+    /// then are the changes announced, in the order they were made. If the action fails, the
+    /// record goes back to how it was before it and nothing is written or announced. Batches
+    /// may nest; the outermost one writes.
+    /// </summary>
+    public T Batch<T>(Func<T> operation)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        if (batchDepth > 0) return operation();
+        var before = userData is null ? null : UserDataJson.Clone(userData);
+        batchDepth = 1;
+        T result;
+        try
+        {
+            result = operation();
+        }
+        catch
+        {
+            batchDepth = 0;
+            pendingAnnouncements.Clear();
+            batchDirty = false;
+            if (before is not null) userData = before;
+            throw;
+        }
+        batchDepth = 0;
+        var heard = pendingAnnouncements.ToArray();
+        pendingAnnouncements.Clear();
+        if (batchDirty)
+        {
+            batchDirty = false;
+            SaveChange();
+        }
+        foreach (var (value, path) in heard) DataTrigger.TriggerEventData(value, path);
+        return result;
+    }
+
+    public void Batch(Action operation)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        Batch(() =>
+        {
+            operation();
+            return true;
+        });
+    }
+
+    private void SaveOrDefer()
+    {
+        if (batchDepth > 0) batchDirty = true;
+        else SaveChange();
+    }
+
+    // Only a change counts: writing a record taken from the service or made new leaves its
+    // count, so the device's copy is not taken for a newer one when nothing happened to it.
+    private void SaveChange()
+    {
+        if (userData is null) return;
+        userData.saveCount++;
+        SaveData();
+    }
+
+    private void Announce(object? value, string path)
+    {
+        if (batchDepth > 0) pendingAnnouncements.Add((value, path));
+        else DataTrigger.TriggerEventData(value, path);
     }
 
     public T Read<T>(string path)
@@ -129,12 +203,12 @@ public sealed class DataLocalModel
         last.SetValue(target, dataNew);
         changes.Add(dataNew);
         callback?.Invoke();
-        SaveData();
+        SaveOrDefer();
         var prefix = "";
         for (int i = 0; i < segments.Length; i++)
         {
             prefix = i == 0 ? segments[0] : prefix + "/" + segments[i];
-            DataTrigger.TriggerEventData(changes[i], prefix);
+            Announce(changes[i], prefix);
         }
     }
 
@@ -149,9 +223,9 @@ public sealed class DataLocalModel
         dict[key] = dataNew;
         field.SetValue(owner, dict);
         callback?.Invoke();
-        SaveData();
-        DataTrigger.TriggerEventData(path.Contains('/', StringComparison.Ordinal) ? null : dict, path);
-        DataTrigger.TriggerEventData(dataNew, path + "/" + key);
+        SaveOrDefer();
+        Announce(path.Contains('/', StringComparison.Ordinal) ? null : dict, path);
+        Announce(dataNew, path + "/" + key);
     }
 
     /// <summary>Announces every field of the record on its path, for screens to show a record that was replaced whole.</summary>

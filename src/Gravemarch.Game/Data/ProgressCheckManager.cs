@@ -136,7 +136,9 @@ public sealed class ProgressCheckManager : ManualSingletonMono<ProgressCheckMana
         }
         if (done.Count > 0) api.FinishCollectItem([.. done]);
 
-        RefreshHomeNotices();
+        // The marks are the home view's; during a battle nobody sees them and they cost its frames.
+        // The home view works them out again when it is shown.
+        if (Battle.MissionControl.instance is null) RefreshHomeNotices();
     }
 
     /// <summary>Works out every mark again; raises <see cref="OnHomeNoticesChanged"/> when one changed.</summary>

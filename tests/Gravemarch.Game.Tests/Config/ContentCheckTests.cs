@@ -74,6 +74,8 @@ public class ContentCheckTests
     // The offers the rules look up by id must be there and of the kind the rules take them for.
     [InlineData("ConfigShop", "gold_video\t2", "gold_video\t5", "ConfigShop 8: store_type Dollar, but the rules use it as the Ads offer")]
     [InlineData("ConfigShop", "4\tFree dollars", "9\tFree dollars", "ConfigShop 4: missing")]
+    // A flying B001 that shrugs off fire: the rifle cannot reach it, the rocket's fire does nothing.
+    [InlineData("ConfigEnemy", "\t2\t1\t900\t30\t2.0\t2\t", "\t2\t2\t900\t30\t2.0\t4\t", "ConfigStage ST0003: enemy \"B001\" cannot be hurt")]
     public void A_broken_reference_in_one_table_is_reported(string table, string from, string to, string expected)
     {
         var problems = Broken(table, from, to);

@@ -126,4 +126,59 @@ public class DataLocalModelTests
         Assert.Throws<InvalidOperationException>(() => model.UpdateData(DataPath.DIC_FACTORY, "x", new ResourceObjectData()));
         Assert.Contains("\"dic_Factory\":null", store.values[DataPath.SAVE_KEY], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_batch_writes_once_then_announces_every_change_in_order()
+    {
+        DataTrigger.RegisterValueChange("gold", v => heard.Add($"saved={store.writes} gold={v}"));
+        Listen("dic_army");
+        Listen("dic_army/A1");
+        var result = model.Batch(() =>
+        {
+            model.UpdateData("gold", 120);
+            model.UpdateData("dic_army", "A1", new ResourceObjectData("A1", 4, 1, 1, true));
+            model.UpdateData("gold", 100);
+            Assert.Empty(heard);
+            Assert.Equal(0, store.writes);
+            return 7;
+        });
+        Assert.Equal(7, result);
+        Assert.Equal(1, store.writes);
+        Assert.Equal(new[] { "saved=1 gold=120", "dic_army=dict(1)", "dic_army/A1=stack(A1)", "saved=1 gold=100" }, heard);
+        Assert.Contains("\"gold\":100", store.values[DataPath.SAVE_KEY], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_batch_that_fails_leaves_the_record_as_it_was_unsaved_and_unannounced()
+    {
+        model.userData!.gold = 50;
+        Listen("gold");
+        Assert.Throws<InvalidOperationException>(() => model.Batch(() =>
+        {
+            model.UpdateData("gold", 120);
+            model.UpdateData("nofield", 1);
+        }));
+        Assert.Equal(50, model.userData!.gold);
+        Assert.Equal(0, store.writes);
+        Assert.Empty(heard);
+        // The next change is an ordinary one again.
+        model.UpdateData("gold", 60);
+        Assert.Equal(new[] { "gold=60" }, heard);
+        Assert.Equal(1, store.writes);
+    }
+
+    [Fact]
+    public void Only_changes_count_as_saves_of_the_record_not_taking_one_from_the_service()
+    {
+        model.LoadDataFromeServer(new UserData { saveCount = 9 });
+        model.SaveData();
+        Assert.Equal(9, UserDataJson.Deserialize(store.values[DataPath.SAVE_KEY])!.saveCount);
+        model.UpdateData("gold", 1);
+        model.Batch(() =>
+        {
+            model.UpdateData("gold", 2);
+            model.UpdateData("dollar", 3);
+        });
+        Assert.Equal(11, UserDataJson.Deserialize(store.values[DataPath.SAVE_KEY])!.saveCount);
+    }
 }

@@ -14,8 +14,11 @@ public class StageTests
     public void A_first_win_grants_pickups_and_the_stage_reward_and_opens_the_next_stage(int mul)
     {
         var wheel = new List<ResourceObjectData> { new(ResourceType.Item, "ITEM_001", 1) };
+        var saves = eco.model.saveCount;
 
         Assert.True(eco.api.OnCompleteStage(eco.Stage("ST0001"), 2, wheel, Gold(10), mul));
+        // The win with all its rewards is one write.
+        Assert.Equal(saves + 1, eco.model.saveCount);
 
         var d = eco.Saved();
         Assert.Equal(10000 + mul * (10 + 100), d.gold);

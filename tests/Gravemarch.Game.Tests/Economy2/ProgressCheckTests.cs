@@ -111,6 +111,31 @@ public class ProgressCheckTests
     }
 
     [Fact]
+    public void During_a_battle_crafts_still_finish_but_the_marks_wait_for_the_base()
+    {
+        eco.model.UpdateData(DataPath.ITEM_CRAFTING, "ITEM_001", eco.clock.now);
+        var m = Manager();
+        var raised = new List<HomeNotices>();
+        m.OnHomeNoticesChanged += raised.Add;
+        m.InitProcess();
+        Wait(1f);
+        var before = raised.Count;
+
+        // A battle's conductor, held still: only its being there counts here.
+        var battle = new GameObject("MissionControl").AddComponent<Gravemarch.Game.Battle.MissionControl>();
+        battle.enabled = false;
+        eco.clock.Advance(30);
+        for (int i = 0; i < 3; i++) Wait(1f);
+        Assert.Equal(["ITEM_001"], eco.Saved().notifies["Item"]);
+        Assert.Equal(before, raised.Count);
+
+        EngineObject.Destroy(battle.gameObject);
+        for (int i = 0; i < 2; i++) Wait(1f);
+        Assert.Equal(before + 1, raised.Count);
+        Assert.Equal(1, raised[^1].unseenItems);
+    }
+
+    [Fact]
     public void The_factory_mark_is_shown_when_the_running_production_ends()
     {
         eco.api.CheckAndGetDataRandomFactory(out _, out _, out _);

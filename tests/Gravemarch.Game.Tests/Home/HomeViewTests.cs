@@ -235,8 +235,8 @@ public class HomeViewTests
             ("btnSetting", DialogIndex.SettingDialog), ("StageCard/btnFight", DialogIndex.LocationDialog),
             ("Dock/btnStore", DialogIndex.StoreDialog), ("Dock/btnItem", DialogIndex.ItemDialog),
             ("Dock/btnTactical", DialogIndex.FormationDialog), ("Dock/btnArchivement", DialogIndex.ArchivementDialog),
-            ("Dock/btnDailyQuest", DialogIndex.DailyQuestDialog), ("Dock/btnMainHouse", DialogIndex.StoreDialog),
-            ("Dock/btnHouse", DialogIndex.StoreDialog), ("Dock/btnFactory", DialogIndex.FactoryDialog),
+            ("Dock/btnDailyQuest", DialogIndex.DailyQuestDialog), ("Dock/btnMainHouse", DialogIndex.MainHouseDialog),
+            ("Dock/btnHouse", DialogIndex.HouseDialog), ("Dock/btnFactory", DialogIndex.FactoryDialog),
             ("Dock/btnArmCap", DialogIndex.ArmyDialog), ("Dock/btnChest", DialogIndex.ChestDialog),
         ];
         var probes = doors.Select(d => d.index).Distinct().Where(i => i is not DialogIndex.SettingDialog);
@@ -252,6 +252,21 @@ public class HomeViewTests
             f.Run(1f);
         }
         Assert.Equal(0, ComingSoonToast.instance!.shown);
+    }
+
+    [Fact]
+    public void Without_their_own_screens_the_house_buttons_lead_to_the_store()
+    {
+        var f = Fixture(DialogIndex.StoreDialog);
+        foreach (var button in (string[])["Dock/btnHouse", "Dock/btnMainHouse"])
+        {
+            f.ShowHome();
+            f.Click("Canvas/HomeView/" + button);
+            f.Run(1.2f);
+            Assert.True(f.IsOpen(DialogIndex.StoreDialog), button);
+            f.dialogs.HideDialog(DialogIndex.StoreDialog);
+            f.Run(1f);
+        }
     }
 
     [Fact]

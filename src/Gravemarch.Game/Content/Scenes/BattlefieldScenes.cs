@@ -70,6 +70,37 @@ public static class BattlefieldScenes
 
     public static bool IsBattlefield(string sceneName) => Fields.Any(f => f.name == sceneName);
 
+    /// <summary>
+    /// Builds every battlefield on a scratch host and counts its spawn points, so the content check
+    /// holds the stage and wave tables against the scenes as they are built.
+    /// </summary>
+    public static Config.ContentCheckOptions CheckOptions()
+    {
+        var previous = GameHost.HasCurrent ? GameHost.Current : null;
+        var spawns = new Dictionary<string, int>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var (name, theme) in Fields)
+            {
+                var host = new GameHost(new HostOptions());
+                EnemyTemplates.Register();
+                ArmyTemplates.Register();
+                UI.Battle.IngameView.RegisterTemplate();
+                host.BeginConstruct();
+                Build(theme);
+                host.EndConstruct();
+                spawns[name] = EngineObject.FindObjectOfType<SceneConfig>()?.enemyPosSpwans.Count ?? 0;
+                // Its services must not hold the singleton slots of the scenes that really run.
+                foreach (var root in host.GetRootObjects()) EngineObject.DestroyImmediate(root);
+            }
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+        return new Config.ContentCheckOptions { sceneNames = spawns.Keys.ToHashSet(StringComparer.Ordinal), spawnPointsByScene = spawns };
+    }
+
     private static Color Hex(string h) => Color.FromHex(h);
 
     public static void Build(BattlefieldTheme theme)
@@ -139,7 +170,7 @@ public static class BattlefieldScenes
         new GameObject("InputManager").AddComponent<InputManager>();
     }
 
-    private static NavMeshSurface Ground(BattlefieldLook look)
+    internal static NavMeshSurface Ground(BattlefieldLook look)
     {
         // Walkable ground on the item-deploy layer: items are dropped on it.
         var ground = Primitives.Box("Ground", new Vector3(80f, 0.4f, 15f), look.ground, null, new Vector3(10f, -0.2f, 0f));
@@ -192,7 +223,7 @@ public static class BattlefieldScenes
         return (goal.transform, t);
     }
 
-    private static List<WallControlIngame> Walls(BattlefieldLook look)
+    internal static List<WallControlIngame> Walls(BattlefieldLook look)
     {
         var walls = new List<WallControlIngame>();
 

@@ -15,5 +15,6 @@ public static class GameScenes
         WeaponLabScene.Register();
         BossLabScene.Register();
         BattlefieldScenes.Register();
+        HordeScene.Register();
     }
 }

@@ -94,6 +94,11 @@ internal sealed class UiGalleryTour : Behaviour
             Open(DialogIndex.SettingDialog);
             EventSystem.current.SimulateClick(InterfaceRoot.DialogCanvasName + "/SettingDialog/Panel/Body/Tabs/TabCamera");
         }),
+        new("Settings, account tab", DialogSeconds, static _ =>
+        {
+            Open(DialogIndex.SettingDialog);
+            EventSystem.current.SimulateClick(InterfaceRoot.DialogCanvasName + "/SettingDialog/Panel/Body/Tabs/TabAccount");
+        }),
         new("Saved data found", DialogSeconds, static _ => Open(DialogIndex.ConfirmDataDialog)),
         new("Connection error", DialogSeconds, static _ => Open(DialogIndex.ConnectionErrorDialog)),
         new("Sign-in error", DialogSeconds, static _ => Open(DialogIndex.SigninErrorDialog)),

@@ -16,7 +16,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
 {
     public const string BootSceneName = "Boot";
     public const string BufferSceneName = "Buffer";
-    public const string DamagedSaveTitle = "SAVE REPAIRED";
+    public const string DamagedSaveTitle = "DAMAGED SAVE";
 
     /// <summary>Local mode: the record never goes through the cloud service (copied to the data facade at start).</summary>
     public bool isLocal;

@@ -53,7 +53,11 @@ public sealed class SettingDialog : BaseDialog
 
     public void RefreshRecoveryCode()
     {
-        if (recoveryCode.IsAlive()) recoveryCode.text = DataAPIController.instance?.RecoveryCodeText() ?? "-";
+        if (!recoveryCode.IsAlive()) return;
+        var code = DataAPIController.instance?.RecoveryCodeText();
+        // The id on one line and the secret's groups on the next, so no group is split.
+        int slash = code?.IndexOf('/', StringComparison.Ordinal) ?? -1;
+        recoveryCode.text = code is null ? "-" : slash < 0 ? code : code[..(slash + 1)] + "\n" + code[(slash + 1)..];
     }
 
     /// <summary>Takes the typed recovery code; the answer shows under the field.</summary>

@@ -218,8 +218,11 @@ public sealed class HomeView : BaseView
     public void OnTactical() => Open(DialogIndex.FormationDialog);
     public void OnArchivement() => Open(DialogIndex.ArchivementDialog);
     public void OnDailyQuest() => Open(DialogIndex.DailyQuestDialog);
-    public void OnMainHouse() => Open(DialogIndex.StoreDialog);
-    public void OnHouse() => Open(DialogIndex.StoreDialog);
+    // The houses have screens of their own now; without them the buttons lead to the store.
+    public void OnMainHouse() => Open(Registered(DialogIndex.MainHouseDialog) ? DialogIndex.MainHouseDialog : DialogIndex.StoreDialog);
+    public void OnHouse() => Open(Registered(DialogIndex.HouseDialog) ? DialogIndex.HouseDialog : DialogIndex.StoreDialog);
+
+    private static bool Registered(DialogIndex index) => Dialogs?.IsRegistered(index) == true;
     public void OnFactory() => Open(DialogIndex.FactoryDialog);
     public void OnArmCap() => Open(DialogIndex.ArmyDialog);
     public void OnChest() => Open(DialogIndex.ChestDialog);

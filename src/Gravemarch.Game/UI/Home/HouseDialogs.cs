@@ -116,7 +116,9 @@ public sealed class ItemHouseDialog : Behaviour
         HomeScreens.SetText(nameHouseLB, cfHouse.house_name);
         HomeScreens.SetText(maxGoldLB, HomeScreens.Number(cfHouse.max_value));
         var stage = DataAPIController.instance?.Tables.configStage?.GetRecordByKey(cfHouse.unlock_stage);
-        HomeScreens.SetText(stageUnlockLB, stage is { stage_name.Length: > 0 } ? stage.stage_name : HomeScreens.StageText(cfHouse.unlock_stage));
+        // The stage table names stages by their number; a bare number reads as "STAGE n".
+        string name = stage?.stage_name ?? "";
+        HomeScreens.SetText(stageUnlockLB, name.Length == 0 ? HomeScreens.StageText(cfHouse.unlock_stage) : name.All(char.IsAsciiDigit) ? "STAGE " + name : name);
         gold = 0;
         maxGold = cfHouse.max_value;
         if (counting is not null) StopCoroutine(counting);

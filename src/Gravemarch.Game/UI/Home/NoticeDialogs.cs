@@ -221,6 +221,7 @@ public sealed class ComingSoonToast : Core.ManualSingletonMono<ComingSoonToast>
 
     public GameObject? toast;
     public Text? label;
+    public Image? icon;
 
     /// <summary>How many times it was shown (reports and tests read it).</summary>
     public int shown { get; private set; }
@@ -232,6 +233,8 @@ public sealed class ComingSoonToast : Core.ManualSingletonMono<ComingSoonToast>
         shown++;
         if (toast is null) return;
         if (label is not null) label.text = Message;
+        // Made before the icons are baked, so it picks its picture when shown.
+        if (icon is not null) icon.sprite = UITheme.Icon("icon_timer");
         toast.SetActive(true);
         var group = toast.GetComponent<CanvasGroup>();
         if (group is null) return;
@@ -256,6 +259,7 @@ public sealed class ComingSoonToast : Core.ManualSingletonMono<ComingSoonToast>
         bg.transform.SetParent(holder, false);
         t.toast = bg.gameObject;
         t.label = text;
+        t.icon = icon;
         bg.gameObject.SetActive(false);
         return t;
     }

@@ -251,15 +251,15 @@ public static class CommonDialogTemplates
         card.rectTransform.offsetMin = new Vector2(0f, -150f);
         card.rectTransform.offsetMax = Vector2.Zero;
         var caption = UIKit.Label("Caption", card.transform, "YOUR RECOVERY CODE", TextStyle.Small, TextAnchor.UpperLeft);
-        caption.rectTransform.Fill(UITheme.SpaceM, 10f, UITheme.SpaceM, 118f);
+        caption.rectTransform.Fill(UITheme.SpaceM, 118f, UITheme.SpaceM, 10f);
         d.recoveryCode = UIKit.Label("recoveryCode", card.transform, "-", TextStyle.Body, TextAnchor.MiddleLeft, UITheme.TextAccent);
-        d.recoveryCode.rectTransform.Fill(UITheme.SpaceM, 38f, UITheme.SpaceM, 52f);
+        d.recoveryCode.rectTransform.Fill(UITheme.SpaceM, 58f, UITheme.SpaceM, 36f);
         d.recoveryCode.resizeTextForBestFit = true;
         d.recoveryCode.resizeTextMinSize = 12;
         d.recoveryCode.resizeTextMaxSize = 26;
         var hint = UIKit.Label("Hint", card.transform, "Write it down and keep it private. On a new computer, enter it below to bring your progress back.", TextStyle.Small, TextAnchor.UpperLeft);
         hint.horizontalOverflow = HorizontalWrapMode.Wrap;
-        hint.rectTransform.Fill(UITheme.SpaceM, 100f, UITheme.SpaceM, 6f);
+        hint.rectTransform.Fill(UITheme.SpaceM, 8f, UITheme.SpaceM, 96f);
 
         var back = UIKit.Sliced("CodeInput", page, UITheme.CardSprite, UITheme.Card);
         back.rectTransform.anchorMin = new Vector2(0f, 1f);
@@ -286,7 +286,7 @@ public static class CommonDialogTemplates
 
         d.recoveryStatus = UIKit.Label("recoveryStatus", page, "", TextStyle.Body, TextAnchor.UpperLeft);
         d.recoveryStatus.horizontalOverflow = HorizontalWrapMode.Wrap;
-        d.recoveryStatus.rectTransform.Fill(0, 250f, 0, 0);
+        d.recoveryStatus.rectTransform.Fill(UITheme.SpaceS, 0, UITheme.SpaceS, 250f);
         return page;
     }
 

@@ -65,9 +65,9 @@ public static partial class HomeDialogTemplates
         string[] tips = ["Win a stage without losing the wall", "Bring down the dead by the hundred", "Collect from the factory and the houses"];
         for (int i = 0; i < tips.Length; i++)
         {
-            var row = CardAt("Tip" + i, b, 0f, 130f + i * 56f, 704f, 48f, UITheme.CardStrong);
-            IconAt("Mark", row.transform, "icon_check", 10f, 6f, 36f);
-            LabelAt("Text", row.transform, tips[i], 58f, 0f, 620f, 48f, TextStyle.Body);
+            var row = CardAt("Tip" + i, b, 0f, 116f + i * 50f, 704f, 44f, UITheme.CardStrong);
+            IconAt("Mark", row.transform, "icon_check", 10f, 5f, 34f);
+            LabelAt("Text", row.transform, tips[i], 58f, 0f, 620f, 44f, TextStyle.Body);
         }
         var rowButtons = UIKit.ButtonRow(b);
         var ok = UIKit.Button("btnOk", rowButtons, "OK", ButtonStyle.Primary);

@@ -64,10 +64,11 @@ public static partial class HomeDialogTemplates
         var s = Screen<MainHouseDialog>("MAIN HOUSE", new Vector2(820f, 480f));
         var d = s.dialog;
         s.close!.onClick.AddListener(d.OnClose);
-        var dollar = UIKit.Pill("Dollar", s.header, IconCatalog.Dollar, "0", width: 170f);
-        dollar.root.Place(new Vector2(1f, 0.5f), new Vector2(-UITheme.CloseSize - 36f, 0f), dollar.root.sizeDelta, new Vector2(1f, 0.5f));
-        d.totalPopLB = dollar.value;
         var body = s.body;
+        // The balance sits under the picture: the header is too narrow for it beside the title.
+        var dollar = UIKit.Pill("Dollar", body, IconCatalog.Dollar, "0", width: 200f);
+        dollar.root.At(20f, 256f, 200f, UITheme.PillHeight);
+        d.totalPopLB = dollar.value;
         var well = CardAt("Well", body, 0f, 0f, 220f, 220f, UITheme.CardStrong);
         IconAt("Icon", well.transform, "icon_house", 30f, 30f, 160f);
         LabelAt("Hint", body, "The camp pays its dues in dollars.\nThey pile up while you are away.", 250f, 0f, 500f, 80f, TextStyle.Body, TextAnchor.UpperLeft);

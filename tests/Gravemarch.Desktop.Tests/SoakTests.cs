@@ -1,0 +1,36 @@
+using System.Text.RegularExpressions;
+
+namespace Gravemarch.Desktop.Tests;
+
+public partial class SoakTests
+{
+    [GeneratedRegex(@"^soak: battle (\d+) (ST\d{4}) (won|lost) heap (\d+\.\d) objects (\d+) pooled (\d+)$")]
+    private static partial Regex SoakLine();
+
+    [Fact]
+    public void A_soak_plays_the_stages_in_turn_and_leaves_the_same_base_behind_each_battle()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "gravemarch-soak-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = DesktopProcess.Run(["--headless", "--offline", "--soak", "0.15", "--data-dir", Path.Combine(root, "data")], timeoutSeconds: 240);
+            Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+            var lines = r.stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("soak:", StringComparison.Ordinal)).ToList();
+            Assert.True(lines.Count >= 2, "fewer than two battles:\n" + r.stdout);
+            var rows = lines.Select(l => SoakLine().Match(l)).ToList();
+            Assert.All(rows, m => Assert.True(m.Success, "not a soak line: " + m.Value));
+            Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(m => m.Groups[1].Value));
+            // A won first stage moves the record on, so the next battle is the next stage.
+            Assert.Equal(("ST0001", "won"), (rows[0].Groups[2].Value, rows[0].Groups[3].Value));
+            Assert.Equal("ST0002", rows[1].Groups[2].Value);
+            // Back at the base the stage's objects and pools are gone: the same count every time, give or take a label.
+            var objects = rows.Select(m => int.Parse(m.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.True(objects.Max() - objects.Min() <= 10, "objects left behind: " + string.Join(", ", objects));
+            Assert.All(rows, m => Assert.Equal("0", m.Groups[6].Value));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+}
