@@ -38,20 +38,13 @@ internal static partial class BattleOptions
         BattleDirector.Install(options.stage, options.autoplay, quitWhenDone: options.autoplay);
     }
 
-    /// <summary>What a battle spends: the record's energy and its item stock by id.</summary>
+    /// <summary>What a battle spends besides its items: the record's energy.</summary>
     public static void WriteStock(Utf8JsonWriter json, Gravemarch.Game.Data.UserData? record)
     {
         ArgumentNullException.ThrowIfNull(json);
-        if (record is null)
-        {
-            json.WriteNull("energy");
-            json.WriteNull("items");
-            return;
-        }
-        json.WriteNumber("energy", record.numEnergy);
-        json.WriteStartObject("items");
-        foreach (var (id, stack) in record.items.OrderBy(static p => p.Key, StringComparer.Ordinal)) json.WriteNumber(id, stack.number);
-        json.WriteEndObject();
+        // The item stock is reported with the rest of the record's goods.
+        if (record is null) json.WriteNull("energy");
+        else json.WriteNumber("energy", record.numEnergy);
     }
 
     /// <summary>The "battle" member of the report: the last battle of the run, or null.</summary>

@@ -130,4 +130,29 @@ public class IngameViewTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         Assert.False(hud.fast);
     }
+
+    [Fact]
+    public void A_bonus_chip_shows_the_item_s_name_first_and_its_summed_percent_from_the_second_update()
+    {
+        var view = StartWithInterface();
+        f.mission.ItemStatUpdate("ITEM_021", 10);
+        var chip = view.dicItemInfoShow["ITEM_021"];
+        Assert.Equal(f.tables.configItem!.GetRecordByKey("ITEM_021")!.item_name, chip.info!.text);
+        f.mission.ItemStatUpdate("ITEM_021", 10);
+        Assert.Equal("20%", chip.info.text);
+        Assert.Single(view.dicItemInfoShow);
+    }
+
+    [Fact]
+    public void Each_new_wave_plays_its_banner_and_the_last_one_the_final_wave_banner()
+    {
+        var view = StartWithInterface();
+        Assert.Equal((1, 0), (view.newWave!.plays, view.finalwave!.plays));
+        f.KillOne();
+        f.KillOne();
+        f.RunSeconds(0.1f);
+        Assert.Equal((1, 1), (view.newWave.plays, view.finalwave.plays));
+        // Without items the tray stays hidden.
+        Assert.False(view.parentItem!.gameObject.activeSelf);
+    }
 }

@@ -258,6 +258,7 @@ public sealed class BattleReadyDialog : BaseDialog
         }
         if (dialogParam is not null) DialogManager.instance?.HideDialog(dialogParam.closeDialog, null);
         var param = ingameViewParam;
+        IngameView.awaitingSwitch = true;
         Fought?.Invoke(stage, param);
         if (loadStage is not null) loadStage(stage, param);
         else if (LoadSceneManager.instance is { } loader)

@@ -108,8 +108,12 @@ public sealed class IngameView : BaseView, IMissionView
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The battle-ready dialog has asked for this view with its items; the scene's link leaves the switch to it.</summary>
+    public static bool awaitingSwitch;
+
     public override void Setup(ViewParam? param)
     {
+        awaitingSwitch = false;
         SpeedGame = 1;
         parentItem?.gameObject.SetActive(false);
         ingameViewParam = param as IngameViewParam ?? new IngameViewParam();
@@ -408,6 +412,8 @@ public sealed class BattleHudLink : Behaviour
 {
     /// <summary>Real seconds to wait for a view switch already on its way.</summary>
     public const float SwitchGrace = 0.6f;
+    /// <summary>Real seconds to wait for the battle-ready dialog's own switch.</summary>
+    public const float ReadyGrace = 5f;
 
     public MissionControl? mission;
 
@@ -448,7 +454,7 @@ public sealed class BattleHudLink : Behaviour
             return;
         }
         waited += Time.unscaledDeltaTime;
-        if (waited < SwitchGrace) return;
+        if (waited < (IngameView.awaitingSwitch ? ReadyGrace : SwitchGrace)) return;
         views.OnSwitchView(ViewIndex.IngameView, new IngameViewParam());
         enabled = false;
     }

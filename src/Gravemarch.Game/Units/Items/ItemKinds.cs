@@ -509,7 +509,7 @@ public sealed class Item_020_Control : Item_019_Control
 public sealed class LightningBolt : Behaviour
 {
     public LineRenderer? line;
-    public float showSeconds = 0.25f;
+    public float showSeconds = 0.45f;
     public int segments = 7;
     public float jitter = 0.35f;
 

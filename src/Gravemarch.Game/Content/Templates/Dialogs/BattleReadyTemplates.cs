@@ -172,7 +172,8 @@ public static class BattleReadyTemplates
 
         var wheel = EUI.CreateImage("animWheel", body, Color.white, WheelFace);
         wheel.raycastTarget = false;
-        wheel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -WheelSize * 0.5f - 24f), new Vector2(WheelSize, WheelSize));
+        // Right under the pointer, with room for the spin buttons below.
+        wheel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f - WheelSize * 0.5f), new Vector2(WheelSize, WheelSize), new Vector2(0.5f, 0.5f));
         d.animWheel = wheel.rectTransform;
         for (int i = 0; i < 4; i++)
         {
@@ -192,7 +193,7 @@ public static class BattleReadyTemplates
         }
         // The pointer above the wheel, ticking as segments pass.
         var pointer = UIKit.Rect("arrowWheel", body);
-        pointer.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(44f, 44f), new Vector2(0.5f, 1f));
+        pointer.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(44f, 48f), new Vector2(0.5f, 1f));
         var arrow = EUI.CreateImage("Arrow", pointer, UITheme.TextAccent, PointerSprite);
         arrow.raycastTarget = false;
         arrow.rectTransform.Stretch();

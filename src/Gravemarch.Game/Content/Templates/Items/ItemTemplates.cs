@@ -433,7 +433,7 @@ public static class ItemTemplates
             b.transform.SetParent(root.transform, false);
             b.transform.localPosition = new Vector3(0f, 2.6f, 0f);
             var line = b.AddComponent<LineRenderer>();
-            line.width = 0.07f;
+            line.width = 0.12f;
             line.color = Hex("#C8F4FF");
             line.enabled = false;
             var bolt = b.AddComponent<LightningBolt>();
