@@ -13,7 +13,7 @@ internal static partial class BattleOptions
     public const string Usage =
         """
           --stage ST0001      after the start-up, go straight into that stage's battle
-          --autoplay          let the battle play out; the run ends once its result is recorded
+          --autoplay          play the battle with the pointer (fight, drag items, spin wheels); the run ends once its result is recorded
         """;
 
     /// <summary>Headless frames allowed for an autoplayed battle (at 1/60 s: 30 minutes of play).</summary>
@@ -36,6 +36,22 @@ internal static partial class BattleOptions
             return;
         }
         BattleDirector.Install(options.stage, options.autoplay, quitWhenDone: options.autoplay);
+    }
+
+    /// <summary>What a battle spends: the record's energy and its item stock by id.</summary>
+    public static void WriteStock(Utf8JsonWriter json, Gravemarch.Game.Data.UserData? record)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        if (record is null)
+        {
+            json.WriteNull("energy");
+            json.WriteNull("items");
+            return;
+        }
+        json.WriteNumber("energy", record.numEnergy);
+        json.WriteStartObject("items");
+        foreach (var (id, stack) in record.items.OrderBy(static p => p.Key, StringComparer.Ordinal)) json.WriteNumber(id, stack.number);
+        json.WriteEndObject();
     }
 
     /// <summary>The "battle" member of the report: the last battle of the run, or null.</summary>
@@ -61,6 +77,12 @@ internal static partial class BattleOptions
         json.WriteNumber("duration", Math.Round(r.duration, 2));
         json.WriteBoolean("recorded", r.recorded);
         json.WriteBoolean("first_clear", r.firstClear);
+        json.WriteStartArray("items_used");
+        foreach (var id in r.itemsUsed) json.WriteStringValue(id);
+        json.WriteEndArray();
+        json.WriteStartArray("prizes");
+        foreach (var p in r.prizes) json.WriteStringValue($"{p.type}:{p.id}:{p.number}");
+        json.WriteEndArray();
         json.WriteString("wave", $"{r.wave}/{r.waves}");
         json.WriteNumber("enemies_left", r.enemiesLeft);
         json.WriteEndObject();

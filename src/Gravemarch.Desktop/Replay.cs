@@ -24,15 +24,13 @@ internal sealed class Replay
     public InputTape tape = new();
     public ReplayNetwork network = new();
 
-    // Replays are shared: the cloud secret, the device id and the service's database stay home
-    // (the replay answers from the recorded replies instead). What the run only writes is left out too.
+    // Replays are shared, so only the record and the preferences go in: never the cloud secret,
+    // the device id or the service's database (the replay answers from the recorded replies).
     private static bool IsStartingData(string relative) =>
-        !relative.EndsWith(".jsonl", StringComparison.Ordinal) && !relative.StartsWith("backup/", StringComparison.Ordinal)
-        && !relative.EndsWith(".tmp", StringComparison.Ordinal)
-        && !relative.StartsWith(CloudLink.DatabaseFile, StringComparison.Ordinal)
-        && !relative.StartsWith(DesktopPlatformServices.DeviceIdFileName, StringComparison.Ordinal)
-        && !relative.StartsWith(Gravemarch.Game.Online.CloudIdentity.FileName, StringComparison.Ordinal)
-        && !relative.StartsWith(SaveStore.FolderName + "/" + SaveStore.FileNameOf(Gravemarch.Game.Online.CloudIdentity.SecretKey), StringComparison.Ordinal);
+        relative.StartsWith(PreferenceStore.FileName, StringComparison.Ordinal)
+        || (relative.StartsWith(SaveStore.FolderName + "/", StringComparison.Ordinal)
+            && !relative.StartsWith(SaveStore.FolderName + "/" + SaveStore.FileNameOf(Gravemarch.Game.Online.CloudIdentity.SecretKey), StringComparison.Ordinal)
+            && !relative.EndsWith(".tmp", StringComparison.Ordinal));
 
     public static Replay Begin(DesktopOptions options, int seed, string dataFolder)
     {

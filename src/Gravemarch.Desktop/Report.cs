@@ -40,6 +40,7 @@ internal static class Report
                 WriteGoods(json, record);
             }
             BattleOptions.WriteReport(json);
+            BattleOptions.WriteStock(json, record);
             WriteButtons(json);
             WriteHome(json);
             json.WriteEndObject();

@@ -35,10 +35,13 @@ public class BattleTests(ITestOutputHelper log)
             Assert.Equal(3, b.GetProperty("stars").GetInt32());
             Assert.Equal(6, b.GetProperty("kills").GetInt32());
             Assert.Equal(0, b.GetProperty("enemies_through").GetInt32());
-            Assert.Equal(["1:DOLLAR:1"], b.GetProperty("loot").EnumerateArray().Select(static l => l.GetString()));
-            Assert.Equal(110.12, b.GetProperty("duration").GetDouble());
-            // The start's 300 gold and 100 dollars, the first clear's 30 gold and 25 dollars, the loot.
-            Assert.Equal((330, 126), (j.GetProperty("gold").GetInt32(), j.GetProperty("dollar").GetInt32()));
+            Assert.Equal(["2:GOLD:3", "2:GOLD:40"], b.GetProperty("loot").EnumerateArray().Select(static l => l.GetString()));
+            Assert.Equal(105.33, b.GetProperty("duration").GetDouble());
+            // The three items the battle-ready dialog took were dragged onto the field; the wheel paid 40 gold.
+            Assert.Equal(["ITEM_012", "ITEM_001", "ITEM_014"], b.GetProperty("items_used").EnumerateArray().Select(static l => l.GetString()));
+            Assert.Equal(["2:GOLD:40"], b.GetProperty("prizes").EnumerateArray().Select(static l => l.GetString()));
+            // The start's 300 gold and 100 dollars, the first clear's 30 gold and 25 dollars, the loot and the prize.
+            Assert.Equal((373, 125), (j.GetProperty("gold").GetInt32(), j.GetProperty("dollar").GetInt32()));
         }
         finally
         {
@@ -111,5 +114,54 @@ public class StageSweepTests(ITestOutputHelper log)
         Assert.Equal(stages.Count, rows.Count);
         // The starting army is meant to carry the first chapter.
         Assert.All(stages.Take(10), s => Assert.Equal("won", rows[s].result));
+    }
+}
+
+public class BattleLoopWindowTests(ITestOutputHelper log)
+{
+    /// <summary>
+    /// The whole loop in the window with the real pointer path: the battle-ready dialog (a look at
+    /// the first slot's choices, then fight), items dragged onto the ground, the first stage's wheel
+    /// spun, the win claimed; then the record.
+    /// </summary>
+    [SkippableFact]
+    public void The_first_stage_is_played_with_the_pointer_from_battle_ready_to_the_claim_and_the_record_shows_it()
+    {
+        var xvfb = DesktopProcess.RequireDisplay();
+        var root = Path.Combine(Path.GetTempPath(), "gravemarch-loop-" + Guid.NewGuid().ToString("N"));
+        var report = Path.Combine(root, "report.json");
+        try
+        {
+            var r = DesktopProcess.Run(["--offline", "--stage", "ST0001", "--autoplay", "--report", report, "--data-dir", Path.Combine(root, "data")],
+                xvfbRun: xvfb, timeoutSeconds: 600);
+            log.WriteLine(r.stderr);
+            Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var j = doc.RootElement;
+            log.WriteLine(j.ToString());
+            var b = j.GetProperty("battle");
+            Assert.Equal(("won", true), (b.GetProperty("result").GetString(), b.GetProperty("recorded").GetBoolean()));
+            Assert.Equal(("Buffer", "HomeView", "ST0002"), (j.GetProperty("scene").GetString(), j.GetProperty("view").GetString(), j.GetProperty("current_Stage").GetString()));
+
+            // A new player starts with 60 energy and 3 gas canisters, 3 brawlers and 2 grenade bundles.
+            Assert.Equal(55, j.GetProperty("energy").GetInt32());
+            var used = b.GetProperty("items_used").EnumerateArray().Select(static e => e.GetString()!).ToList();
+            Assert.NotEmpty(used);
+            var start = new Dictionary<string, int> { ["ITEM_014"] = 3, ["ITEM_001"] = 3, ["ITEM_012"] = 2 };
+            var items = j.GetProperty("items");
+            foreach (var (id, n) in start) Assert.Equal(n - used.Count(u => u == id), items.GetProperty(id).GetInt32());
+
+            // The wheel was spun and its prize, with the loot and the first clear's 30 gold and 25 dollars, is in the record.
+            var prizes = b.GetProperty("prizes").EnumerateArray().Select(static e => e.GetString()!).ToList();
+            Assert.Single(prizes);
+            int Sum(string type) => b.GetProperty("loot").EnumerateArray().Select(static e => e.GetString()!.Split(':'))
+                .Where(p => p[0] == type).Sum(p => int.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(300 + 30 + Sum("2"), j.GetProperty("gold").GetInt32());
+            Assert.Equal(100 + 25 + Sum("1"), j.GetProperty("dollar").GetInt32());
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
     }
 }

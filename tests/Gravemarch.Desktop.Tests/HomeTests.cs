@@ -5,19 +5,10 @@ namespace Gravemarch.Desktop.Tests;
 
 public class HomeTests(ITestOutputHelper log)
 {
-    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
-    [Fact]
+    [SkippableFact]
     public void A_new_player_presses_Play_with_the_pointer_fights_the_first_stage_and_comes_back_to_an_updated_home_view()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = hasDisplay ? null : DesktopProcess.FindOnPath("xvfb-run");
-        if (!hasDisplay && xvfb is null)
-        {
-            Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the home test");
-            log.WriteLine("skipped: no DISPLAY and no xvfb-run");
-            return;
-        }
+        var xvfb = DesktopProcess.RequireDisplay();
 
         var root = Path.Combine(Path.GetTempPath(), "gravemarch-home-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(root, "data");

@@ -5,23 +5,14 @@ namespace Gravemarch.Desktop.Tests;
 
 public class ManagementTests(ITestOutputHelper log)
 {
-    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
     private const string Army = "CanvasDialog/ArmyDialog/Panel/";
     private const string Item = "CanvasDialog/ItemDialog/Panel/";
     private const string Store = "CanvasDialog/StoreDialog/Panel/";
 
-    [Fact]
+    [SkippableFact]
     public void A_new_player_upgrades_a_unit_crafts_an_item_and_takes_a_gold_pack_with_the_pointer()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = hasDisplay ? null : DesktopProcess.FindOnPath("xvfb-run");
-        if (!hasDisplay && xvfb is null)
-        {
-            Assert.False(InCi, "CI needs xvfb-run (or a DISPLAY) for the management screens test");
-            log.WriteLine("skipped: no DISPLAY and no xvfb-run");
-            return;
-        }
+        var xvfb = DesktopProcess.RequireDisplay();
 
         var root = Path.Combine(Path.GetTempPath(), "gravemarch-manage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);

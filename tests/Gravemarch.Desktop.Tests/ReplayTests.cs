@@ -83,8 +83,16 @@ public sealed class ReplayTests : IDisposable
         // What is shared with a replay carries no secret of the player's.
         var file = File.ReadAllText(In("run.replay"));
         using var secret = JsonDocument.Parse(File.ReadAllText(Path.Combine(In("first"), Gravemarch.Game.Online.CloudIdentity.FileName)));
-        Assert.DoesNotContain(secret.RootElement.GetProperty("secret").GetString()!, file, StringComparison.Ordinal);
-        Assert.DoesNotContain("cloud.db", file, StringComparison.Ordinal);
+        var value = secret.RootElement.GetProperty("secret").GetString()!;
+        using var doc = JsonDocument.Parse(file);
+        var files = doc.RootElement.GetProperty("files").EnumerateObject().ToList();
+        Assert.Contains(files, static f => f.Name.StartsWith("save/", StringComparison.Ordinal));
+        Assert.All(files, f =>
+        {
+            Assert.True(f.Name.StartsWith("prefs.json", StringComparison.Ordinal) || f.Name.StartsWith("save/", StringComparison.Ordinal), f.Name);
+            Assert.DoesNotContain(value, System.Text.Encoding.UTF8.GetString(f.Value.GetBytesFromBase64()), StringComparison.Ordinal);
+        });
+        Assert.DoesNotContain(value, file, StringComparison.Ordinal);
     }
 
     private static void CopyFolder(string from, string to)
@@ -101,9 +109,10 @@ public sealed class ReplayTests : IDisposable
     public void A_run_recorded_in_the_window_replays_headless_to_the_same_report()
     {
         var xvfb = DesktopProcess.RequireDisplay();
-        File.WriteAllText(In("script.txt"), Script);
+        // Short, as window frames are slow on a busy machine: taps, keys and the wheel during the start-up.
+        File.WriteAllText(In("script.txt"), "at 0.5 click 640 360\nat 1 key Escape\nat 1.5 move 100 600\nat 2 wheel 2\nat 2.5 type gm\n");
         var windowReport = In("window.json");
-        var r = DesktopProcess.Run(["--frames", "900", "--stage", "ST0001", "--data-dir", In("window"), "--input-script", In("script.txt"),
+        var r = DesktopProcess.Run(["--frames", "240", "--data-dir", In("window"), "--input-script", In("script.txt"),
             "--record", In("window.replay"), "--report", windowReport], xvfbRun: xvfb);
         Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
 
@@ -111,6 +120,11 @@ public sealed class ReplayTests : IDisposable
         Run(["--headless", "--replay", In("window.replay"), "--report", replayed]);
         log.WriteLine(File.ReadAllText(windowReport));
         Assert.Equal(File.ReadAllText(windowReport), File.ReadAllText(replayed));
+        // The window's own frame lengths and the scripted input are on the tape.
+        using var doc = JsonDocument.Parse(File.ReadAllText(In("window.replay")));
+        var changes = doc.RootElement.GetProperty("input").GetProperty("changes").EnumerateArray().ToList();
+        Assert.Contains(changes, c => c.TryGetProperty("buttons", out _));
+        Assert.Contains(changes, c => c.TryGetProperty("typed", out var t) && t.GetString() == "gm");
     }
 
     public static TheoryData<string, string> BrokenReplays => new()

@@ -67,6 +67,30 @@ public class BackgroundJobsTests
         Assert.Equal(4, waiter.seenOnFrame);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Results_are_handed_over_in_the_order_their_jobs_started_whichever_ends_first(bool settle)
+    {
+        var host = new GameHost(new HostOptions { strict = true });
+        var jobs = host.GetSystem<BackgroundJobs>();
+        jobs.settleEachFrame = settle;
+        var got = new List<string>();
+        var slowDone = new TaskCompletionSource();
+        jobs.Run(async () =>
+        {
+            await Task.Delay(200).ConfigureAwait(false);
+            slowDone.SetResult();
+            return "slow";
+        }, got.Add);
+        jobs.Run(() => Task.FromResult("quick"), got.Add);
+        jobs.Run<string>(() => throw new InvalidOperationException("lost"), got.Add);
+        if (!settle) await slowDone.Task;
+        await Task.Delay(20);
+        host.Run(1);
+        Assert.Equal(["slow", "quick"], got);
+    }
+
     [Fact]
     public void A_failed_job_ends_the_wait_and_stays_its_owners_to_read()
     {

@@ -9,6 +9,8 @@ namespace Gravemarch.Engine;
 public sealed class BackgroundJobs : EngineSystem
 {
     private readonly List<Task> running = new();
+    // Results for the main thread, in the order their jobs were started.
+    private readonly List<(Task task, Action deliver)> results = new();
 
     // Before the main-thread queue drains, so replies posted by settled jobs land this frame.
     public override int order => -2100;
@@ -34,19 +36,59 @@ public sealed class BackgroundJobs : EngineSystem
         return t;
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker and gives its result to <paramref name="done"/> on
+    /// the main thread at the start of a frame. Results of jobs done by the same frame are handed
+    /// over in the order the jobs were started, so two replies never swap places. A job that
+    /// fails is logged and calls nothing.
+    /// </summary>
+    public void Run<T>(Func<Task<T>> work, Action<T> done)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ArgumentNullException.ThrowIfNull(done);
+        var t = Task.Run(work);
+        Track(t);
+        results.Add((t, () => done(t.Result)));
+    }
+
     /// <summary>Follows work that was started elsewhere; a finished task is ignored.</summary>
     public Task Track(Task task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        if (!task.IsCompleted) running.Add(task);
+        if (!task.IsCompleted && !running.Contains(task)) running.Add(task);
         return task;
     }
 
     protected internal override void EarlyUpdate()
     {
-        if (running.Count == 0) return;
-        if (settleEachFrame) Settle();
-        else running.RemoveAll(static t => t.IsCompleted);
+        if (running.Count > 0)
+        {
+            if (settleEachFrame) Settle();
+            else running.RemoveAll(static t => t.IsCompleted);
+        }
+        if (results.Count > 0) Deliver();
+    }
+
+    private void Deliver()
+    {
+        // A delivery may start new jobs; those wait for a later frame.
+        int n = results.Count;
+        for (int i = 0; i < n && i < results.Count; i++)
+        {
+            var (task, deliver) = results[i];
+            if (!task.IsCompleted) continue;
+            results.RemoveAt(i--);
+            n--;
+            try
+            {
+                if (task.IsCompletedSuccessfully) deliver();
+                else Debug.LogError("background job failed: " + task.Exception?.GetBaseException());
+            }
+            catch (Exception e) when (!host.isStrict)
+            {
+                Debug.LogError("background result failed: " + e);
+            }
+        }
     }
 
     /// <summary>Blocks until every followed job is done; jobs started by their continuations are waited for too.</summary>

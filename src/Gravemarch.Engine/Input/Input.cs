@@ -42,6 +42,12 @@ public sealed class InputSystem : EngineSystem
     public string typed { get; private set; } = "";
     public bool backDown { get; private set; }
 
+    /// <summary>
+    /// Played input (an automatic player): edits the reported state at the start of each frame,
+    /// after the backend fed it, so it takes the same path as the mouse.
+    /// </summary>
+    public Action<InputState>? driver;
+
     /// <summary>Reports the state to use in the next frame (called by the backend or a test before Tick).</summary>
     public void Feed(InputState state) => pending = state ?? throw new ArgumentNullException(nameof(state));
 
@@ -60,6 +66,7 @@ public sealed class InputSystem : EngineSystem
         prevKeys.Clear();
         prevKeys.UnionWith(nowKeys);
         var s = pending;
+        driver?.Invoke(s);
         mousePosition = s.mousePosition;
         scrollDelta = s.scrollDelta;
         typed = s.typed;

@@ -21,6 +21,10 @@ public sealed class BattleResult
     /// <summary>The result was written into the player data by the end dialog.</summary>
     public bool recorded;
     public bool firstClear;
+    /// <summary>Items brought into play, in order: placed from a button or taking effect from a wheel.</summary>
+    public List<string> itemsUsed = new();
+    /// <summary>Prizes won on the support wheels, in order.</summary>
+    public List<ResourceObjectData> prizes = new();
     /// <summary>Wave group reached (1-based) and the stage's group count.</summary>
     public int wave;
     public int waves;
@@ -43,7 +47,11 @@ public static class BattleSession
         installed = true;
         MissionControl.MissionStarted += OnStarted;
         BattleExit.ResultRecorded += OnRecorded;
+        Units.Items.ItemControl.ItemUsed += (cf, _) => Running()?.itemsUsed.Add(cf.item_id);
+        GetItemSupportDialog.PrizeWon += prize => Running()?.prizes.Add(prize.Clone());
     }
+
+    private static BattleResult? Running() => current is { result: "running" } r ? r : null;
 
     private static MissionControl? live;
 
@@ -105,8 +113,6 @@ public sealed class BattleDirector : Behaviour
     public bool launched { get; private set; }
     public bool done { get; private set; }
 
-    private float dialogSeen = -1f;
-
     public static BattleDirector Install(string stageId, bool autoplay, bool quitWhenDone)
     {
         BattleSession.Install();
@@ -116,6 +122,7 @@ public sealed class BattleDirector : Behaviour
         d.stageId = stageId;
         d.autoplay = autoplay;
         d.quitWhenDone = quitWhenDone;
+        if (autoplay) go.AddComponent<AutoPlayer>().answerDelay = d.answerDelay;
         return d;
     }
 
@@ -154,7 +161,7 @@ public sealed class BattleDirector : Behaviour
         {
             if (BootLoaderControl.instance?.stage != BootStage.HomeShown) return;
             launched = true;
-            if (!StartStage(stageId))
+            if (!OpenBattleReady(stageId) && !StartStage(stageId))
             {
                 done = true;
                 if (quitWhenDone) Application.Quit();
@@ -173,25 +180,16 @@ public sealed class BattleDirector : Behaviour
             }
             return;
         }
-        if (autoplay) AnswerEndDialog();
     }
 
-    private void AnswerEndDialog()
+    /// <summary>Sets the stage and opens its battle-ready dialog over the base; false when that cannot be shown.</summary>
+    public static bool OpenBattleReady(string stageId)
     {
-        var m = DialogManager.instance;
-        if (m is null) return;
-        BaseDialog? open = null;
-        if (m.GetCurrentDialog(DialogIndex.WinDialog, out var win) && win is { isActive: true }) open = win;
-        else if (m.GetCurrentDialog(DialogIndex.LoseDialog, out var lose) && lose is { isActive: true }) open = lose;
-        if (open is null)
-        {
-            dialogSeen = -1f;
-            return;
-        }
-        if (dialogSeen < 0f) dialogSeen = Time.unscaledTime;
-        if (Time.unscaledTime - dialogSeen < answerDelay) return;
-        dialogSeen = -1f;
-        if (open is WinDialog w) w.OnClaim();
-        else if (open is LoseDialog l) l.OnQuit();
+        var tables = DataAPIController.instance?.Tables ?? ConfigManager.instance?.Tables;
+        var stage = tables?.configStage?.GetRecordByKey(stageId);
+        if (stage is null || !GameHost.Current.scenes.Exists(stage.scene_name)) return false;
+        GameConfig.configStage = stage;
+        GameConfig.istestMission = false;
+        return DialogManager.instance is { } m && m.ShowDialog(DialogIndex.BattleReadyDialog);
     }
 }

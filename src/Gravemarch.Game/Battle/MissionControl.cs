@@ -142,7 +142,14 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         else RaiseStartGame();
     }
 
-    private void RaiseStartGame() => OnStartGameEvent?.Invoke();
+    private void RaiseStartGame()
+    {
+        isGameStarted = true;
+        OnStartGameEvent?.Invoke();
+    }
+
+    /// <summary>The opening camera move has ended (a view set up later unlocks at once).</summary>
+    public bool isGameStarted { get; private set; }
 
     public void ItemStatUpdate(string itemID, int stat) => OnItemStatUpdate?.Invoke(itemID, stat);
 
@@ -180,14 +187,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
             ingameView?.AddItemFromWheel(itemData);
             return;
         }
-        var template = Resources.Load("Item/" + cf.item_id);
-        if (template is null)
-        {
-            Debug.LogError("MissionControl: no template Item/" + cf.item_id);
-            return;
-        }
-        var go = Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        go.SendMessage<ISupportItemSetup>(s => s.Setup(cf));
+        Units.Items.ItemControl.Create(cf, null, Vector3.Zero);
     }
 
     // ---------------------------------------------------------------- waves
@@ -387,10 +387,4 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         if (ReferenceEquals(army.mission, this)) army.mission = null;
         base.OnDestroy();
     }
-}
-
-/// <summary>A support item's set-up with its record, when it is created from a wheel prize.</summary>
-public interface ISupportItemSetup
-{
-    void Setup(ConfigItemRecord cfItem);
 }

@@ -156,7 +156,8 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
         var jobs = GameHost.Current.GetSystem<BackgroundJobs>();
         inFlight++;
         sentCount++;
-        jobs.Track(Task.Run(async () =>
+        // Replies reach the main thread at a frame's start, in the order the requests went out.
+        jobs.Run(async () =>
         {
             ResponseData? reply;
             try
@@ -173,11 +174,11 @@ public sealed class HttpManager : ManualSingletonMono<HttpManager>
             {
                 req.Dispose();
             }
-            queue.Post(() =>
-            {
-                inFlight--;
-                callback(reply);
-            });
-        }));
+            return reply;
+        }, reply =>
+        {
+            inFlight--;
+            callback(reply);
+        });
     }
 }

@@ -56,14 +56,19 @@ public class StartupDataTests
     public void New_device_whose_player_has_a_server_record_is_asked_old_continues_it_new_starts_over(bool old)
     {
         using var h = new BootHarness();
-        h.screens.confirmAnswer = old;
         Assert.Equal(HttpStatusCode.OK, h.PutServerRecord(BootHarness.Record(BootHarness.FallbackUuid, gold: 4321)));
 
         h.Start();
+        h.BootUntil("ConfirmDataDialog");
+        Assert.Equal(4321, h.screens.confirmShownWith!.gold);
+        h.screens.pendingConfirm!(old);
+        // The answer itself sends nothing; the home view is seconds of loading away.
+        int ticks = 0;
+        h.Until(() => ++ticks > 10);
+        Assert.Equal(4321, h.ServerRecord(BootHarness.FallbackUuid)!.gold);
         h.BootToHome();
 
         Assert.Equal(1, h.screens.Count("ConfirmDataDialog"));
-        Assert.Equal(4321, h.screens.confirmShownWith!.gold);
         var record = h.data.dataModel.userData!;
         Assert.Equal(BootHarness.FallbackUuid, record.info.uuid);
         if (old)

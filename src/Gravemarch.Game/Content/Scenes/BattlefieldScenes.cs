@@ -38,9 +38,11 @@ public static class BattlefieldScenes
     /// <summary>The five towers of the main wall stand between and beside the lanes.</summary>
     public static readonly float[] TowerZ = [-4.4f, -2.2f, 0f, 2.2f, 4.4f];
     public const float CameraRootX = -10f;
-    public static readonly Vector3 IngameRotation = new(25f, 0f, 0f);
-    public static readonly Vector3 IngameOffset = new(1f, 12.5f, -22.5f);
-    public const float IngameFov = 52f;
+    // A three-quarter view from behind the near end of the wall down the lanes: the wall and its
+    // stands large in the lower left, every lane running out to its spawn point at the upper right.
+    public static readonly Vector3 IngameRotation = new(36f, 45f, 0f);
+    public static readonly Vector3 IngameOffset = new(-17f, 13f, -14f);
+    public const float IngameFov = 48f;
 
     public static readonly IReadOnlyList<(string name, BattlefieldTheme theme)> Fields =
     [
@@ -55,8 +57,10 @@ public static class BattlefieldScenes
     {
         EnemyTemplates.Register();
         ArmyTemplates.Register();
+        Templates.Items.ItemTemplates.Register();
         Templates.Dialogs.BattleDialogTemplates.Register();
-        UI.Battle.BattleHud.RegisterTemplate();
+        Templates.Dialogs.BattleReadyTemplates.Register();
+        UI.Battle.IngameView.RegisterTemplate();
         for (int i = 0; i < Fields.Count; i++)
         {
             var (name, theme) = Fields[i];
@@ -81,7 +85,7 @@ public static class BattlefieldScenes
                 var host = new GameHost(new HostOptions());
                 EnemyTemplates.Register();
                 ArmyTemplates.Register();
-                UI.Battle.BattleHud.RegisterTemplate();
+                UI.Battle.IngameView.RegisterTemplate();
                 host.BeginConstruct();
                 Build(theme);
                 host.EndConstruct();
@@ -142,8 +146,6 @@ public static class BattlefieldScenes
         rig.transform.localPosition = new Vector3(CameraControl.FlyInEndX, 0f, 0f);
         var camGo = new GameObject("Main Camera");
         camGo.transform.SetParent(rig.transform, false);
-        // Resting framing: the base with every stand (watchtowers, wall, bunkers) in the left third,
-        // the lanes running out to the spawn points near the right edge.
         var ingame = new CameraStateData { cameraState = CameraState.Ingame, rotation = IngameRotation, offset = IngameOffset, fov = IngameFov };
         camGo.transform.localPosition = ingame.offset;
         camGo.transform.localEulerAngles = ingame.rotation;
@@ -173,7 +175,8 @@ public static class BattlefieldScenes
         // Walkable ground on the item-deploy layer: items are dropped on it.
         var ground = Primitives.Box("Ground", new Vector3(80f, 0.4f, 15f), look.ground, null, new Vector3(10f, -0.2f, 0f));
         ground.layer = GameConfig.ItemDeployLayerIndex;
-        ground.AddComponent<BoxCollider>().size = Vector3.One;
+        // The model's size is not the object's scale: the collider takes the size itself.
+        ground.AddComponent<BoxCollider>().size = new Vector3(80f, 0.4f, 15f);
         Primitives.Box("Far Ground", new Vector3(120f, 0.4f, 60f), look.farGround, null, new Vector3(10f, -0.25f, 36f));
         Primitives.Box("Near Ground", new Vector3(120f, 0.4f, 14f), look.farGround, null, new Vector3(10f, -0.25f, -14f));
         for (int i = 0; i < LaneZ.Length; i++)
@@ -230,7 +233,7 @@ public static class BattlefieldScenes
         {
             var tower = Primitives.Box("Tower", new Vector3(1.5f, 2.1f, 1.05f), look.wall, main.transform, new Vector3(0f, 1.05f, z));
             tower.layer = GameConfig.WallLayerIndex;
-            tower.AddComponent<BoxCollider>().size = Vector3.One;
+            tower.AddComponent<BoxCollider>().size = new Vector3(1.5f, 2.1f, 1.05f);
             Primitives.Box("Parapet", new Vector3(1.7f, 0.3f, 1.25f), look.wallTrim, main.transform, new Vector3(0f, 2.2f, z));
             Primitives.Box("Sandbags", new Vector3(0.35f, 0.35f, 1.1f), Hex("#8A7A56"), main.transform, new Vector3(0.75f, 2.5f, z));
             Stand(main, new Vector3(0.1f, 2.35f, z));

@@ -337,6 +337,8 @@ public static class BootSounds
             if (Result(bank) is { } made) attach(made);
             return;
         }
+        // Scenes started on their own wait for the bank too, so their runs repeat as well.
+        GameHost.Current.GetSystem<BackgroundJobs>().Track(bank);
         var wait = owner.AddComponent<BankWait>();
         wait.bank = bank;
         wait.attach = attach;

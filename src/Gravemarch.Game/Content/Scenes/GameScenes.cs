@@ -11,6 +11,7 @@ public static class GameScenes
         UiGalleryScene.Register();
         EnemyLabScene.Register();
         ArmyLabScene.Register();
+        ItemLabScene.Register();
         WeaponLabScene.Register();
         BossLabScene.Register();
         BattlefieldScenes.Register();

@@ -150,6 +150,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
             video.Close();
             return;
         }
+        // An item being dragged onto the field takes it next: the drag is called off.
+        if (UI.Formation.ItemDeployUI.CancelActiveDrag()) return;
         if (!isDoneTut || screens is null) return;
         // A pause opened under the loading screen would stop the load it hides behind.
         if (LoadSceneManager.instance is { isLoading: true } || GameHost.Current.scenes.isLoading) return;

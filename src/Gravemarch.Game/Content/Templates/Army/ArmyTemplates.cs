@@ -158,6 +158,9 @@ public static class ArmyTemplates
         unit.reloadTime = kind.reloadTime;
         unit.currentDamage = kind.effect;
         WeaponRig.AddFeature(root, kind.id);
+        // Support items reach the unit through these.
+        root.AddComponent<Units.Items.Army_ApplyItemSupport_Damage>();
+        root.AddComponent<Units.Items.Army_ApplyItemSupport_FreeStune>();
         root.AddComponent<ArmyDataBiding>().animator = animator;
         var aim = root.AddComponent<QD_AimTarget>();
         aim.transGun = gun.transform;

@@ -7,9 +7,9 @@ using static Gravemarch.Game.Tests.Battle.BattleFixture;
 
 namespace Gravemarch.Game.Tests.Battle;
 
-public class BattleHudTests : IDisposable
+public class IngameViewTests : IDisposable
 {
-    private const string Bar = "Canvas/IngameHud/TopBar/";
+    private const string Bar = "Canvas/IngameView/TopBar/";
 
     private static Batch Now(int enemies) => new(0f, Enumerable.Repeat(0f, enemies).ToArray());
 
@@ -18,16 +18,17 @@ public class BattleHudTests : IDisposable
     public void Dispose() => Time.timeScale = 1f;
 
     /// <summary>The battle with the interface roots of a real run: the HUD is the in-game view.</summary>
-    private BattleHud StartWithInterface()
+    private IngameView StartWithInterface()
     {
         PlayerPrefs.store = PreferenceStore.InMemory();
         ViewTemplates.Register();
         BattleDialogTemplates.Register();
-        BattleHud.RegisterTemplate();
+        IngameView.RegisterTemplate();
         InterfaceRoot.Create(ViewIndex.EmptyView);
         f.Start();
         var link = new GameObject("BattleHud").AddComponent<BattleHudLink>();
-        f.RunSeconds(1f);
+        // With no battle-ready dialog switching to it, the link brings the view up itself.
+        f.RunSeconds(2f);
         Assert.Equal(ViewIndex.IngameView, ViewManager.instance!.currentViewIndex);
         return link.hud!;
     }
@@ -45,7 +46,7 @@ public class BattleHudTests : IDisposable
         var hud = link.hud!;
         Assert.Same(hud, f.mission.ingameView);
         Assert.Equal("Wave 1 / 2", TextAt(Bar + "Wave/Value"));
-        Assert.Equal("5 / 5", TextAt(Bar + "Through/Value"));
+        Assert.Equal("5/5", TextAt(Bar + "Lives/Value"));
         Assert.Equal("0", TextAt(Bar + "Kills/Value"));
 
         f.KillOne();
@@ -55,7 +56,10 @@ public class BattleHudTests : IDisposable
         Assert.Equal("0", TextAt(Bar + "Dollar/Value"));
 
         f.mission.UpdateNumberEnemyPass(2);
-        Assert.Equal("3 / 5", TextAt(Bar + "Through/Value"));
+        Assert.Equal("3/5", TextAt(Bar + "Lives/Value"));
+        f.mission.UpdateNumberEnemyPass(6);
+        Assert.Equal("0/5", TextAt(Bar + "Lives/Value"));
+        f.mission.UpdateNumberEnemyPass(2);
 
         f.KillOne();
         f.RunSeconds(0.1f);
@@ -65,7 +69,7 @@ public class BattleHudTests : IDisposable
 
         // Enemies still counted past the loss never take the lives below zero.
         f.mission.UpdateNumberEnemyPass(7);
-        Assert.Equal("0 / 5", TextAt(Bar + "Through/Value"));
+        Assert.Equal("0/5", TextAt(Bar + "Lives/Value"));
     }
 
     [Fact]
@@ -78,7 +82,7 @@ public class BattleHudTests : IDisposable
         var link = new GameObject("BattleHud").AddComponent<BattleHudLink>();
         f.RunSeconds(0.1f);
         Assert.Equal("Wave 1 / 2", TextAt(Bar + "Wave/Value"));
-        Assert.Equal("4 / 5", TextAt(Bar + "Through/Value"));
+        Assert.Equal("4/5", TextAt(Bar + "Lives/Value"));
         Assert.Equal("1", TextAt(Bar + "Kills/Value"));
         Assert.Equal("3", TextAt(Bar + "Gold/Value"));
         Assert.Equal(3, link.hud!.gold);
