@@ -101,9 +101,11 @@ public class ChestDialogTests
     [Fact]
     public void The_fifth_video_crate_is_reported_and_the_sixth_is_not()
     {
-        new GameObject("Video").AddComponent<VideoAdsManager>().adsService = new WatchedAds();
+        var video = new GameObject("Video");
+        video.AddComponent<VideoAdsManager>().adsService = new WatchedAds();
         VideoAdsManager.instance!.adUnitId_Rewarded = "rewardedVideo";
-        new GameObject("Ads").AddComponent<AdsManager>();
+        var adsGo = new GameObject("Ads");
+        adsGo.AddComponent<AdsManager>();
         var d = Open(0);
         var normal = Entry<ChestItemNormal>(d);
         for (int i = 0; i < 4; i++) normal.OpendAds();
@@ -114,5 +116,9 @@ public class ChestDialogTests
         normal.OpendAds();
         Assert.Single(f.economy.analytics.events);
         Assert.Equal(6 * 3 * 21, f.economy.data.gold);
+        // The video services are singletons: later tests must not find these.
+        EngineObject.Destroy(video);
+        EngineObject.Destroy(adsGo);
+        f.Run(0.1f);
     }
 }

@@ -6,8 +6,11 @@ using Gravemarch.Game.UI.Home;
 
 namespace Gravemarch.Game.Tests.Home;
 
-public class HomeViewTests
+public class HomeViewTests : IDisposable
 {
+    // Play and the map's stages set the stage to fight for the whole process.
+    public void Dispose() => Gravemarch.Game.Core.GameConfig.configStage = null;
+
     private static HomeFixture Fixture(params DialogIndex[] probes) => new(probes);
 
     [Fact]

@@ -6,8 +6,11 @@ using Gravemarch.Game.UI.Home;
 
 namespace Gravemarch.Game.Tests.Home;
 
-public class MapTests
+public class MapTests : IDisposable
 {
+    // Play and the map's stages set the stage to fight for the whole process.
+    public void Dispose() => Gravemarch.Game.Core.GameConfig.configStage = null;
+
     /// <summary>CH1 (ST0001, ST0002), CH2 (ST0003, 4 stars to enter) and the last chapter with ST0100 and ST0101.</summary>
     private static ConfigTables Tables()
     {
