@@ -26,6 +26,8 @@ internal static class Soak
         {
             // The director waits for the base (the start-up, or the last battle coming home) before it starts.
             string stage = DataAPIController.instance?.GetCurrentStage()?.stage_id ?? "ST0001";
+            // The last battle's result would read as this one's until it starts; the line has printed it already.
+            BattleSession.results.Clear();
             var director = BattleDirector.Install(stage, autoplay: true, quitWhenDone: false);
             int ran = runner.Run(BattleOptions.AutoplayFrames, () => director.done || host.QuitRequested);
             battle++;
