@@ -221,7 +221,8 @@ public abstract class EnemyScanMoveState : EnemyMoveDetectState
                 else if (parent.attackState is not null) parent.GoToState(parent.attackState);
                 return;
             }
-            if (parent.GiveUpIfUnreachable(target, distance, Time.fixedDeltaTime)) agent.SetDestination(parent.targetPos);
+            // Flyers reach over height, so only walkers can be kept from a target.
+            if (!HorizontalRange && parent.GiveUpIfUnreachable(target, distance, Time.fixedDeltaTime)) agent.SetDestination(parent.targetPos);
             else agent.SetDestination(target.trans.position);
         }
         else
