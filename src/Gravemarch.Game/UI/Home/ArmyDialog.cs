@@ -369,14 +369,7 @@ public sealed class ArmyDialog : BaseDialog
         if (cf.time_create < 2) yield break;
         HomeScreens.SetActive(timerObject, true);
         HomeScreens.SetActive(btnSkipAds, cf.skip_ads);
-        int p = Api?.ElapsedSeconds(start) ?? 0;
-        int need = cf.time_create - p;
-        for (int c = 0; c < need; c++)
-        {
-            if (timerIcon.IsAlive()) timerIcon.fillAmount = (c + p) / (float)cf.time_create;
-            HomeScreens.SetText(timeLb, HomeScreens.TimeText(cf.time_create - c - p));
-            yield return new WaitForSeconds(1f);
-        }
+        yield return HomeScreens.CountDown(timerIcon, timeLb, cf.time_create, Api?.ElapsedSeconds(start) ?? 0);
         // The timer service finishes the upgrade; its change of the crafting map refreshes the panel.
     }
 
@@ -392,21 +385,8 @@ public sealed class ArmyDialog : BaseDialog
         if (Api is not { } api || !notifies.TryGetValue(DataAPIController.NOTIFY_ARMY, out var ids)) return;
         SoundManager.instance?.NoticeSFX();
         HomeScreens.SetActive(craftDoneObject, true);
-        for (int i = 0; i < ids.Count; i++)
-        {
-            ResourceTypeItemUI cell;
-            if (i < resourceCraftDoneItems.Count) cell = resourceCraftDoneItems[i];
-            else
-            {
-                if (makeCraftDoneCell is null || !craftDoneParent.IsAlive()) break;
-                cell = makeCraftDoneCell(craftDoneParent);
-                resourceCraftDoneItems.Add(cell);
-            }
-            var unit = api.GetUnit(ids[i]) ?? new ResourceObjectData(ResourceType.ArmyUnit, ids[i], 1);
-            cell.SetupArmyUpgradeDone(unit);
-            HomeScreens.Show(cell, unit);
-        }
-        for (int i = ids.Count; i < resourceCraftDoneItems.Count; i++) resourceCraftDoneItems[i].gameObject.SetActive(false);
+        HomeScreens.FillDoneList(resourceCraftDoneItems, makeCraftDoneCell, craftDoneParent, ids,
+            id => api.GetUnit(id) ?? new ResourceObjectData(ResourceType.ArmyUnit, id, 1), static (cell, unit) => cell.SetupArmyUpgradeDone(unit));
     }
 }
 

@@ -117,6 +117,38 @@ public static class HomeScreens
         DialogManager.instance?.ShowDialog(DialogIndex.StoreDialog);
     }
 
+    /// <summary>A job's countdown, one tick a second, picking up from what had already run.</summary>
+    public static System.Collections.IEnumerator CountDown(Image? timerIcon, Text? timeLb, int total, int elapsed)
+    {
+        for (int c = 0; c < total - elapsed; c++)
+        {
+            if (timerIcon.IsAlive()) timerIcon.fillAmount = (c + elapsed) / (float)total;
+            SetText(timeLb, TimeText(total - c - elapsed));
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    /// <summary>Fills a finished-while-away list, making cells as it needs them and hiding the rest.</summary>
+    public static void FillDoneList(List<ResourceTypeItemUI> cells, Func<Transform, ResourceTypeItemUI>? make, Transform? parent,
+        List<string> ids, Func<string, ResourceObjectData> stackOf, Action<ResourceTypeItemUI, ResourceObjectData> setup)
+    {
+        for (int i = 0; i < ids.Count; i++)
+        {
+            ResourceTypeItemUI cell;
+            if (i < cells.Count) cell = cells[i];
+            else
+            {
+                if (make is null || !parent.IsAlive()) break;
+                cell = make(parent);
+                cells.Add(cell);
+            }
+            var stack = stackOf(ids[i]);
+            setup(cell, stack);
+            Show(cell, stack);
+        }
+        for (int i = ids.Count; i < cells.Count; i++) cells[i].gameObject.SetActive(false);
+    }
+
     public static void SetActive(Component? c, bool on)
     {
         if (c.IsAlive()) c.gameObject.SetActive(on);

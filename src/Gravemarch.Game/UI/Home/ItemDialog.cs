@@ -311,14 +311,7 @@ public sealed class ItemDialog : BaseDialog
             yield break;
         }
         HomeScreens.SetActive(timerObject, true);
-        int p = Api?.ElapsedSeconds(start) ?? 0;
-        int need = cf.time_create - p;
-        for (int c = 0; c < need; c++)
-        {
-            if (timerIcon.IsAlive()) timerIcon.fillAmount = (c + p) / (float)cf.time_create;
-            HomeScreens.SetText(timeLb, HomeScreens.TimeText(cf.time_create - c - p));
-            yield return new WaitForSeconds(1f);
-        }
+        yield return HomeScreens.CountDown(timerIcon, timeLb, cf.time_create, Api?.ElapsedSeconds(start) ?? 0);
         // The panel's timer stays until the timer service finishes the craft and the record says so.
     }
 
@@ -333,21 +326,8 @@ public sealed class ItemDialog : BaseDialog
         if (Api is not { } api || !notifies.TryGetValue(DataAPIController.NOTIFY_ITEM, out var ids)) return;
         SoundManager.instance?.NoticeSFX();
         HomeScreens.SetActive(craftDoneObject, true);
-        for (int i = 0; i < ids.Count; i++)
-        {
-            ResourceTypeItemUI cell;
-            if (i < resourceCraftDoneItems.Count) cell = resourceCraftDoneItems[i];
-            else
-            {
-                if (makeCraftDoneCell is null || !craftDoneParent.IsAlive()) break;
-                cell = makeCraftDoneCell(craftDoneParent);
-                resourceCraftDoneItems.Add(cell);
-            }
-            var stack = api.GetItem(ids[i]) ?? new ResourceObjectData(ResourceType.Item, ids[i], 0);
-            cell.Setup(stack);
-            HomeScreens.Show(cell, stack);
-        }
-        for (int i = ids.Count; i < resourceCraftDoneItems.Count; i++) resourceCraftDoneItems[i].gameObject.SetActive(false);
+        HomeScreens.FillDoneList(resourceCraftDoneItems, makeCraftDoneCell, craftDoneParent, ids,
+            id => api.GetItem(id) ?? new ResourceObjectData(ResourceType.Item, id, 0), static (cell, stack) => cell.Setup(stack));
     }
 }
 
