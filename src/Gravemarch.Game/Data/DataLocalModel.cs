@@ -94,10 +94,9 @@ public sealed class DataLocalModel
     public bool writesHeld => holdDepth > 0;
 
     /// <summary>
-    /// From now on a change is announced at once but only marks the record changed, until
-    /// <see cref="ReleaseWrites"/>: a battle counts a kill dozens of times and the whole record
-    /// need not go to disk for each. A batch still writes at its end, held changes with it.
-    /// Holds may nest; the outermost release writes.
+    /// From now on a change (or a batch) is announced at once but only marks the record changed,
+    /// until <see cref="ReleaseWrites"/>: a battle counts a kill dozens of times and the whole
+    /// record need not go to disk for each. Holds may nest; the outermost release writes.
     /// </summary>
     public void HoldWrites() => holdDepth++;
 
@@ -166,7 +165,7 @@ public sealed class DataLocalModel
         if (batchDirty)
         {
             batchDirty = false;
-            SaveChange();
+            SaveOrDefer();
         }
         foreach (var (value, path) in heard) DataTrigger.TriggerEventData(value, path);
         return result;

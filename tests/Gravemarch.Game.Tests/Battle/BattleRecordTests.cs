@@ -84,18 +84,19 @@ public class BattleRecordTests
     }
 
     [Fact]
-    public void A_player_action_in_battle_writes_at_once_with_the_kills_before_it()
+    public void An_item_used_in_battle_is_written_with_the_kills_at_the_end()
     {
         var f = Fight();
         f.Kill(3);
         int writes = f.economy.model.saveCount;
+        int energy = f.economy.api.GetTotalEnergy();
 
         f.economy.model.Batch(() => f.economy.api.AddEnergy(1));
 
+        Assert.Equal(writes, f.economy.model.saveCount);
+        Assert.True(f.economy.model.isChanged);
+        f.Kill(Enemies - 3);
         Assert.Equal(writes + 1, f.economy.model.saveCount);
-        Assert.Equal(3, KillsOnDevice(f));
-        Assert.False(f.economy.model.isChanged);
-        f.Kill(2);
-        Assert.Equal(writes + 1, f.economy.model.saveCount);
+        Assert.Equal((energy + 1, Enemies), (f.economy.Saved().numEnergy, KillsOnDevice(f)));
     }
 }
