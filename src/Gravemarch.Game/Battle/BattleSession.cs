@@ -1,6 +1,6 @@
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Framework;
@@ -173,7 +173,7 @@ public sealed class BattleDirector : Behaviour
         if (r is not null && r.recorded)
         {
             bool home = ViewManager.instance is not { } views || views.currentViewIndex == ViewIndex.HomeView;
-            if (SceneManager.GetActiveScene().name == BootLoaderControl.BufferSceneName && LoadSceneManager.instance?.isLoading != true && home)
+            if (SceneManager.GetActiveScene().name == GameConfig.BufferSceneName && LoadSceneManager.instance?.isLoading != true && home)
             {
                 done = true;
                 if (quitWhenDone) Application.Quit();
