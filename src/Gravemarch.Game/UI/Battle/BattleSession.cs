@@ -4,8 +4,9 @@ using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.Battle;
 
-namespace Gravemarch.Game.Battle;
+namespace Gravemarch.Game.UI.Battle;
 
 /// <summary>What one battle came to: kept for reports and balance runs.</summary>
 public sealed class BattleResult
