@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Gravemarch.Engine;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Framework;
 

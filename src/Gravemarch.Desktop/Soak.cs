@@ -4,6 +4,7 @@ using Gravemarch.Engine;
 using Gravemarch.Game.Battle;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
+using Gravemarch.Game.UI.Battle;
 
 namespace Gravemarch.Desktop;
 

@@ -1,6 +1,7 @@
 using Gravemarch.Game.Battle;
 using Gravemarch.Game.Data;
 using static Gravemarch.Game.Tests.Battle.BattleFixture;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Tests.Battle;
 

@@ -4,7 +4,7 @@ using Gravemarch.Game.Config;
 using Gravemarch.Game.Content.Icons;
 using Gravemarch.Game.Content.Sounds;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Online;
 using Gravemarch.Game.Services.Ads;
