@@ -43,6 +43,13 @@ internal static class Report
             BattleOptions.WriteStock(json, record);
             WriteButtons(json);
             WriteHome(json);
+            if (host.FindSystem<Gravemarch.Game.Content.Icons.ModelIcons>() is { } icons)
+            {
+                json.WriteStartObject("model_icons");
+                json.WriteNumber("repainted", icons.repainted);
+                json.WriteNumber("pending", icons.pending);
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
