@@ -43,6 +43,7 @@ internal static class Report
             BattleOptions.WriteStock(json, record);
             WriteButtons(json);
             WriteHome(json);
+            WritePrefs(json);
             if (host.FindSystem<Gravemarch.Game.Content.Icons.ModelIcons>() is { } icons)
             {
                 json.WriteStartObject("model_icons");
@@ -105,6 +106,16 @@ internal static class Report
         json.WriteString("dollar", home.dollarLB?.text);
         json.WriteNumber("pushes", home.pushes);
         json.WriteEndObject();
+    }
+
+    /// <summary>The player's settings in force, the drawing area they gave, and the last screenshot asked for.</summary>
+    private static void WritePrefs(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("prefs");
+        foreach (var (key, value) in PlayerSettings.InForce()) json.WriteString(key, value);
+        json.WriteEndObject();
+        json.WriteString("screen", $"{Screen.width}x{Screen.height}");
+        json.WriteString("screenshot", ScreenCapture.lastSaved);
     }
 
     /// <summary>Writes the report; a path that cannot be written is reported, not thrown.</summary>
