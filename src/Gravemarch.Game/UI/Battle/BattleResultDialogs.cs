@@ -61,6 +61,7 @@ public sealed class WinDialog : BaseDialog
     public GameObject? doubledBadge;
     public Text? cashx2;
     public Button? btnClaim, btnClaim2X;
+    public BattleStoryPanel? storyPanel;
 
     /// <summary>Whether this dialog has already recorded its result (a second press does nothing).</summary>
     public bool isClaimed { get; private set; }
@@ -90,6 +91,7 @@ public sealed class WinDialog : BaseDialog
         ResourceTypeItemUI.Fill(resourceDropItems, lsCollect);
         lsitemWheel = dialogparam.itemWheels.Values.ToList();
         ResourceTypeItemUI.Fill(resourceWheelItems, lsitemWheel);
+        storyPanel?.Show(dialogparam.story);
         Time.timeScale = 0f;
     }
 
@@ -164,6 +166,7 @@ public sealed class LoseDialog : BaseDialog
     public LoseDialogParam? dialogparam;
     public Action? audioSFX;
     public Button? btnQuit;
+    public BattleStoryPanel? storyPanel;
 
     public bool isQuit { get; private set; }
 
@@ -177,6 +180,7 @@ public sealed class LoseDialog : BaseDialog
         ResourceTypeItemUI.Fill(resourceDropItems, lsCollect);
         lsitemWheel = dialogparam.itemWheels.Values.ToList();
         ResourceTypeItemUI.Fill(resourceWheelItems, lsitemWheel);
+        storyPanel?.Show(dialogparam.story);
         Time.timeScale = 0f;
     }
 
@@ -259,11 +263,14 @@ public sealed class MissionDialogScreens : IMissionScreens
 {
     public void ShowWin(int numberEnemyPass, ConfigStageRecord cf_Stage, Dictionary<string, ResourceObjectData> itemWheels,
         Dictionary<string, ResourceObjectData> itemcollects) =>
-        Show(DialogIndex.WinDialog, new WinDialoggparam { numberEnemyPass = numberEnemyPass, cf_Stage = cf_Stage, itemWheels = itemWheels, itemcollects = itemcollects });
+        Show(DialogIndex.WinDialog, new WinDialoggparam
+        {
+            numberEnemyPass = numberEnemyPass, cf_Stage = cf_Stage, itemWheels = itemWheels, itemcollects = itemcollects, story = MissionControl.instance?.story,
+        });
 
     public void ShowLose(ConfigStageRecord cf_Stage, Dictionary<string, ResourceObjectData> itemWheels,
         Dictionary<string, ResourceObjectData> itemcollects) =>
-        Show(DialogIndex.LoseDialog, new LoseDialogParam { cf_Stage = cf_Stage, itemWheels = itemWheels, itemcollects = itemcollects });
+        Show(DialogIndex.LoseDialog, new LoseDialogParam { cf_Stage = cf_Stage, itemWheels = itemWheels, itemcollects = itemcollects, story = MissionControl.instance?.story });
 
     public void ShowSupportItems(List<string> idDropItems) =>
         Show(DialogIndex.GetItemSupportDialog, new GetItemSupportDialogParam { idDropItems = idDropItems });
