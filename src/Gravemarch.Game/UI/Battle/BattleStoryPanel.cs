@@ -52,7 +52,7 @@ public sealed class BattleStoryPanel : Behaviour
             if (!on) continue;
             var d = list[i];
             rowIcons[i].sprite = UITheme.Icon(d.kind == DamageDealer.Other ? "icon_skull" : d.id);
-            rowNames[i].text = d.name.Length > 0 ? d.name : d.id;
+            rowNames[i].text = RowName(d);
             rowShots[i].text = d.kind == DamageDealer.Item ? "×" + N(d.uses) : d.kind == DamageDealer.Army ? N(d.shots) : "";
             rowDamage[i].text = N(d.damage);
             rowKills[i].text = N(d.kills);
@@ -116,6 +116,16 @@ public sealed class BattleStoryPanel : Behaviour
             marks[m].gameObject.SetActive(on);
             if (on) marks[m].rectTransform.anchoredPosition = new Vector2(s.waveStart[m] / span * w, 0f);
         }
+    }
+
+    /// <summary>A unit's name with its wall and stand ("Rifleman · 1-2"), so two of a kind can be told apart.</summary>
+    public static string RowName(DamageDealer d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        string name = d.name.Length > 0 ? d.name : d.id;
+        if (d.kind != DamageDealer.Army || d.slot < 0) return name;
+        string wall = d.wall.Length > 0 ? d.wall[(d.wall.LastIndexOf('_') + 1)..].TrimStart('0') : "";
+        return name + " · " + (wall.Length > 0 ? wall + "-" : "") + N(d.slot + 1);
     }
 
     public static string Clock(float seconds)

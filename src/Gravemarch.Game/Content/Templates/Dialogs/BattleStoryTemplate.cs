@@ -10,7 +10,7 @@ public static class BattleStoryTemplate
 {
     public const float Width = 440f;
     public const float RowHeight = 24f;
-    public const float ChartHeight = 64f;
+    public const float ChartHeight = 96f;
     private const float Pad = 12f;
     private const float NameX = 30f, ShotsX = 220f, DamageX = 290f, KillsX = 370f;
 
