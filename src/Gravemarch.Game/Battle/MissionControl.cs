@@ -217,7 +217,6 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     /// </summary>
     private sealed class GroupSpawn(WavePlan plan)
     {
-        public readonly int group = plan.index;
         public readonly List<List<ConfigWaveDetailRecord>> batches = plan.batches;
         public readonly List<SpawnPick[]> picks = plan.picks;
         public readonly List<WaveGroupData> datas = plan.datas;

@@ -73,6 +73,7 @@ public class StoryScreensTests
         for (int i = 0; i < units; i++)
         {
             var d = s.JoinArmy(new ConfigArmyRecord { army_id = "ARMY_" + i, army_name = "Gunner " + i }, i);
+            d.wall = "WALL_002";
             s.Shot(d);
             s.Hit(d, 10 * (i + 1));
             s.Killed(d);
@@ -123,7 +124,7 @@ public class StoryScreensTests
         Assert.True(panel.gameObject.activeSelf);
         Assert.Equal("Kills 8   Through 2   Shots 8   Time 0:30", panel.summary!.text);
         // Eight gunners and an item: the five that did most, then how many more.
-        Assert.Equal(["Gunner 7", "Gunner 6", "Gunner 5", "Gunner 4", "Gunner 3"], panel.rowNames.Take(5).Select(t => t.text));
+        Assert.Equal(["Gunner 7 · 2-8", "Gunner 6 · 2-7", "Gunner 5 · 2-6", "Gunner 4 · 2-5", "Gunner 3 · 2-4"], panel.rowNames.Take(5).Select(t => t.text));
         Assert.Equal("80", panel.rowDamage[0].text);
         Assert.False(panel.rows[^1].activeSelf);
         Assert.Equal("+4 more", panel.more!.text);
