@@ -194,7 +194,7 @@ internal static class CloudBench
     private static async Task<ServiceRun> ServiceAsync(IReadOnlyList<string> storeArgs, IReadOnlyDictionary<string, string> env, int clients, int kb, TimeSpan duration, TimeSpan warmup)
     {
         // A capacity run on loopback: every client shares one address.
-        using var service = await StandaloneService.StartAsync([.. storeArgs, "--rate-limit", (1 << 24).ToString(CultureInfo.InvariantCulture), "--bind-limit", int.MaxValue.ToString(CultureInfo.InvariantCulture)], env);
+        using var service = await StandaloneProcess.StartAsync([.. storeArgs, "--rate-limit", (1 << 24).ToString(CultureInfo.InvariantCulture), "--bind-limit", int.MaxValue.ToString(CultureInfo.InvariantCulture)], env);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = new Uri(service.BaseUrl + "/") };
         var players = Enumerable.Range(0, clients).Select(_ =>
         {
@@ -248,89 +248,5 @@ internal static class CloudBench
         return new ServiceRun(all.Length / elapsed, all,
             (service.CpuTime - serviceCpu).TotalSeconds / elapsed,
             (self.TotalProcessorTime - clientCpu).TotalSeconds / elapsed);
-    }
-
-    /// <summary>The service's own executable, started from the bench's output folder on a free loopback port.</summary>
-    private sealed class StandaloneService : IDisposable
-    {
-        private readonly Process _process;
-
-        private StandaloneService(Process process) => _process = process;
-
-        public string BaseUrl { get; private set; } = "";
-
-        public TimeSpan CpuTime
-        {
-            get
-            {
-                _process.Refresh();
-                return _process.TotalProcessorTime;
-            }
-        }
-
-        public static async Task<StandaloneService> StartAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string> env)
-        {
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gravemarch.Cloud.dll"));
-            foreach (var arg in args.Concat(["--urls", "http://127.0.0.1:0"]))
-            {
-                psi.ArgumentList.Add(arg);
-            }
-
-            foreach (var (name, value) in env)
-            {
-                psi.Environment[name] = value;
-            }
-
-            var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var errors = new StringBuilder();
-            var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
-            process.OutputDataReceived += (_, e) =>
-            {
-                const string marker = "Now listening on: ";
-                if (e.Data?.IndexOf(marker, StringComparison.Ordinal) is >= 0 and var at)
-                {
-                    listening.TrySetResult(e.Data[(at + marker.Length)..].Trim());
-                }
-            };
-            process.ErrorDataReceived += (_, e) =>
-            {
-                lock (errors)
-                {
-                    errors.AppendLine(e.Data);
-                }
-            };
-            process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("the service stopped: " + errors));
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            var service = new StandaloneService(process);
-            try
-            {
-                service.BaseUrl = (await listening.Task.WaitAsync(TimeSpan.FromSeconds(30))).TrimEnd('/');
-                return service;
-            }
-            catch
-            {
-                service.Dispose();
-                throw;
-            }
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit();
-            }
-
-            _process.Dispose();
-        }
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using System.Text;
 using System.Text.Json;
 
 namespace Gravemarch.Cloud.Tests;
@@ -43,7 +42,7 @@ public sealed class CrashTests : IDisposable
 
     private static async Task LoadThenKillAsync(string db, (string Uuid, string Secret)[] players, ConcurrentDictionary<string, (long Version, string Record)> acknowledged, Func<int> nextGold)
     {
-        using var service = await Standalone.StartAsync(db);
+        using var service = await StandaloneProcess.StartAsync(["--db", db, "--rate-limit", "100000", "--bind-limit", "1000"]);
         using var http = new HttpClient { BaseAddress = new Uri(service.BaseUrl + "/") };
         using var stop = new CancellationTokenSource();
         var stored = 0;
@@ -84,82 +83,5 @@ public sealed class CrashTests : IDisposable
         service.Kill();
         await stop.CancelAsync();
         await Task.WhenAll(load);
-    }
-
-    /// <summary>The service's own executable from the test's output folder, on a free loopback port.</summary>
-    private sealed class Standalone : IDisposable
-    {
-        private readonly Process _process;
-
-        private Standalone(Process process, string baseUrl)
-        {
-            _process = process;
-            BaseUrl = baseUrl;
-        }
-
-        public string BaseUrl { get; }
-
-        public static async Task<Standalone> StartAsync(string db)
-        {
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Gravemarch.Cloud.dll"), "--db", db, "--urls", "http://127.0.0.1:0", "--rate-limit", "100000", "--bind-limit", "1000" })
-            {
-                psi.ArgumentList.Add(arg);
-            }
-
-            var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var errors = new StringBuilder();
-            var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
-            process.OutputDataReceived += (_, e) =>
-            {
-                const string marker = "Now listening on: ";
-                if (e.Data?.IndexOf(marker, StringComparison.Ordinal) is >= 0 and var at)
-                {
-                    listening.TrySetResult(e.Data[(at + marker.Length)..].Trim().TrimEnd('/'));
-                }
-            };
-            process.ErrorDataReceived += (_, e) =>
-            {
-                lock (errors)
-                {
-                    errors.AppendLine(e.Data);
-                }
-            };
-            process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("the service stopped: " + errors));
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            try
-            {
-                return new Standalone(process, await listening.Task.WaitAsync(TimeSpan.FromSeconds(60)));
-            }
-            catch
-            {
-                process.Kill();
-                process.Dispose();
-                throw;
-            }
-        }
-
-        /// <summary>SIGKILL: no shutdown, no last checkpoint, nothing flushed on the way out.</summary>
-        public void Kill()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill();
-                _process.WaitForExit();
-            }
-        }
-
-        public void Dispose()
-        {
-            Kill();
-            _process.Dispose();
-        }
     }
 }
