@@ -338,11 +338,12 @@ internal sealed class SqliteRecordStore : RecordStore
 
         public Task<long> AppendAsync(string uuid, byte[] record, DateTime now, int keep)
         {
-            var version = (long)Command("SELECT COALESCE(MAX(version), 0) + 1 FROM records WHERE uuid = $uuid;", ("$uuid", uuid)).ExecuteScalar()!;
-
             // Bound as the UTF-8 bytes the client sent and stored as text, without a detour through UTF-16.
-            Command("INSERT INTO records (uuid, version, body, stored_utc) VALUES ($uuid, $version, CAST($body AS TEXT), $now);",
-                ("$uuid", uuid), ("$version", version), ("$body", record), ("$now", Text(now))).ExecuteNonQuery();
+            var version = (long)Command("""
+                INSERT INTO records (uuid, version, body, stored_utc)
+                SELECT $uuid, COALESCE(MAX(version), 0) + 1, CAST($body AS TEXT), $now FROM records WHERE uuid = $uuid
+                RETURNING version;
+                """, ("$uuid", uuid), ("$body", record), ("$now", Text(now))).ExecuteScalar()!;
             Command("DELETE FROM records WHERE uuid = $uuid AND version <= $oldest;", ("$uuid", uuid), ("$oldest", version - keep)).ExecuteNonQuery();
             return Task.FromResult(version);
         }
