@@ -48,11 +48,11 @@ internal static class CloudBench
         var duration = TimeSpan.FromSeconds(seconds);
         var warm = TimeSpan.FromSeconds(warmup);
         output.WriteLine($"cloud store: {clients} clients, {kb} KB records, {seconds:0.#} s per run after {warmup:0.#} s of warm-up, SQLite in {dir}");
-        output.WriteLine("engine      raw commits/s  service stores/s   ratio   p50 ms   p90 ms   p99 ms   max ms   service CPU  client CPU   (goal: ratio >= 0.8, p99 <= 50 ms)");
-
         var folder = Directory.CreateDirectory(Path.Combine(dir, "gravemarch-cloud-bench-" + Guid.NewGuid().ToString("N"))).FullName;
         try
         {
+            SyncProbe(output, Path.Combine(folder, "probe"), clients, kb);
+            output.WriteLine("engine      raw commits/s  service stores/s   ratio   p50 ms   p90 ms   p99 ms   max ms   service CPU  client CPU   (goal: ratio >= 0.8, p99 <= 50 ms)");
             var raw = RawSqlite(Path.Combine(folder, "raw.db"), kb, duration);
             var service = Service(["--db", Path.Combine(folder, "cloud.db")], new Dictionary<string, string>(), clients, kb, duration, warm);
             Print(output, "sqlite", raw, service);
@@ -99,6 +99,40 @@ internal static class CloudBench
         Array.Sort(ms);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{engine,-10} {raw,14:0} {service.Rate,17:0} {service.Rate / raw,7:0.00} {Q(ms, 0.50),8:0.0} {Q(ms, 0.90),8:0.0} {Q(ms, 0.99),8:0.0} {ms[^1],8:0.0} {service.ServiceCores,7:0.0} cores {service.ClientCores,5:0.0} cores"));
+    }
+
+    /// <summary>
+    /// How fast the folder's disk makes data durable: a lone page, and one batch of every client's
+    /// record. Each store is written twice (log, then database file), which caps the store rate
+    /// any service can reach here, and so, by Little's law, the lowest mean latency.
+    /// </summary>
+    private static void SyncProbe(TextWriter output, string path, int clients, int kb)
+    {
+        static double MillisPerSync(string path, int bytes)
+        {
+            var data = RandomNumberGenerator.GetBytes(bytes);
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+            var clock = Stopwatch.StartNew();
+            var syncs = 0;
+            while (clock.Elapsed < TimeSpan.FromSeconds(1) || syncs < 3)
+            {
+                file.Position = 0;
+                file.Write(data);
+                file.Flush(flushToDisk: true);
+                syncs++;
+            }
+
+            return clock.Elapsed.TotalMilliseconds / syncs;
+        }
+
+        var page = MillisPerSync(path, 4096);
+        var batchBytes = clients * kb * 1024;
+        var batch = MillisPerSync(path, batchBytes);
+        File.Delete(path);
+        var mbPerSecond = batchBytes / 1e6 / (batch / 1000);
+        var maxStores = mbPerSecond * 1e6 / (2.0 * kb * 1024);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"disk: {page:0.00} ms to sync 4 KB, {batch:0.0} ms to sync {clients} x {kb} KB ({mbPerSecond:0} MB/s): at most {maxStores:0} stores/s written twice, so a mean latency of at least {clients * 1000 / maxStores:0.0} ms at {clients} clients"));
     }
 
     private static double Q(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
