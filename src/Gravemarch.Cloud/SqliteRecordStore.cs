@@ -275,12 +275,13 @@ internal sealed class SqliteRecordStore : RecordStore
             return Task.FromResult((long)cmd.ExecuteScalar()! != 0);
         }
 
-        public Task<string?> ReadBodyAsync(string uuid, long? version)
+        public Task<byte[]?> ReadBodyAsync(string uuid, long? version)
         {
+            // Read as the stored UTF-8 bytes and sent as they are.
             var cmd = version is null
-                ? Command("SELECT body FROM records WHERE uuid = $uuid ORDER BY version DESC LIMIT 1;", ("$uuid", uuid))
-                : Command("SELECT body FROM records WHERE uuid = $uuid AND version = $version;", ("$uuid", uuid), ("$version", version.Value));
-            return Task.FromResult(cmd.ExecuteScalar() as string);
+                ? Command("SELECT CAST(body AS BLOB) FROM records WHERE uuid = $uuid ORDER BY version DESC LIMIT 1;", ("$uuid", uuid))
+                : Command("SELECT CAST(body AS BLOB) FROM records WHERE uuid = $uuid AND version = $version;", ("$uuid", uuid), ("$version", version.Value));
+            return Task.FromResult(cmd.ExecuteScalar() as byte[]);
         }
 
         public Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(string uuid)
