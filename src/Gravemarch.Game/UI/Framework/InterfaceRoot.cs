@@ -33,6 +33,7 @@ public static class InterfaceRoot
         scale.canvasScalers = [viewCanvas.GetComponent<CanvasScaler>()!, dialogCanvas.GetComponent<CanvasScaler>()!];
         scale.Apply(Screen.width, Screen.height);
 
+        TooltipLayer.Create();
         EngineObject.DontDestroyOnLoad(viewCanvas.gameObject);
         EngineObject.DontDestroyOnLoad(dialogCanvas.gameObject);
         return (views, dialogs);
