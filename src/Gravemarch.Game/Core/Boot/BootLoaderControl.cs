@@ -176,6 +176,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     public void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
+        // The player may never come back: what a battle has marked goes to disk now.
+        (dataModel ?? DataAPIController.instance)?.dataModel.Flush();
         var clock = GameTimestampManager.instance;
         if (clock is null) return;
         SaveFiles.SetDateTime(DataPath.LOCAL_OFF_TIME, clock.GetCurrentTime());
