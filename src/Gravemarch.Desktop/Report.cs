@@ -109,6 +109,9 @@ internal static class Report
         json.WriteEndObject();
         json.WriteString("screen", $"{Screen.width}x{Screen.height}");
         json.WriteString("screenshot", ScreenCapture.lastSaved);
+        json.WriteNumber("time_scale", Math.Round(Time.timeScale, 3));
+        json.WriteString("last_key", KeyRouter.lastAction);
+        json.WriteString("cursor", Cursor.shape.ToString());
         if (TooltipLayer.instance?.shown is { } tip)
         {
             json.WriteStartObject("tooltip");

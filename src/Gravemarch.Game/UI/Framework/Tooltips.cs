@@ -271,6 +271,7 @@ public sealed class TooltipLayer : ManualSingletonMono<TooltipLayer>
         // The tip never takes the pointer.
         if (canvas.GetComponent<GraphicRaycaster>() is { } ray) ray.enabled = false;
         var layer = canvas.gameObject.AddComponent<TooltipLayer>();
+        canvas.gameObject.AddComponent<PointerCursor>();
         var back = UIKit.Sliced("Tip", canvas.transform, UITheme.CardSprite, UITheme.CardStrong with { a = 0.96f });
         back.raycastTarget = false;
         var rt = back.rectTransform;
@@ -346,7 +347,8 @@ public sealed class TooltipLayer : ManualSingletonMono<TooltipLayer>
         bodyText.rectTransform.pivot = new Vector2(0.5f, 1f);
         bodyText.rectTransform.offsetMin = new Vector2(Padding, -Padding - titleH - 4f - 400f);
         bodyText.rectTransform.offsetMax = new Vector2(-Padding, -Padding - titleH - 4f);
-        float bodyH = tip.body.Length == 0 ? 0f : bodyText.preferredHeight + 4f;
+        // A little over the measured height: the renderer's line step is not the layout's to the pixel.
+        float bodyH = tip.body.Length == 0 ? 0f : bodyText.preferredHeight * 1.12f + 6f;
         bodyText.rectTransform.offsetMin = new Vector2(Padding, -Padding - titleH - bodyH);
         float height = 2f * Padding + titleH + bodyH;
         panel.sizeDelta = new Vector2(width, height);
