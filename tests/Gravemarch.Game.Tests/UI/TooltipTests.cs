@@ -78,4 +78,25 @@ public class TooltipTests
         Assert.Contains($"/{enemy.maxHP}", tip.body, StringComparison.Ordinal);
         Assert.Contains($"Damage {enemy.cfEnemy.damage} ", tip.body, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_cursor_shows_whether_a_dragged_item_would_land_and_no_tip_gets_in_the_way()
+    {
+        using var b = new BattleLoop();
+        var view = b.Fight();
+        var button = view.lsItemDrag.First(x => x.gameObject.activeSelf && x.config is not null);
+        b.MoveTo(BattleLoop.Center(button), 1);
+        b.Run(0.1f);
+        Assert.Equal(CursorShape.Pointer, Cursor.shape);
+        b.Press(BattleLoop.Center(button));
+        b.MoveTo(BattleLoop.Screen(new Vector3(6f, 0f, -1.1f)));
+        Assert.Equal(CursorShape.Drop, Cursor.shape);
+        b.MoveTo(BattleLoop.Screen(new Vector3(0f, 2.1f, 0f)));
+        Assert.Equal(CursorShape.NoDrop, Cursor.shape);
+        b.Run(TooltipLayer.HoverSeconds + 0.1f);
+        Assert.Null(TooltipLayer.instance!.shown);
+        b.Release();
+        b.Run(0.1f);
+        Assert.NotEqual(CursorShape.NoDrop, Cursor.shape);
+    }
 }

@@ -18,6 +18,8 @@ public sealed class PointerCursor : Behaviour
         if (!events.IsPointerOverGameObject()) return CursorShape.Default;
         for (var t = events.pointerData.pointerEnter?.transform; t is not null; t = t.parent)
         {
+            // An item button is taken by dragging, and shows so.
+            if (t.gameObject.GetComponent<ItemDeployUI>() is { config: not null }) return CursorShape.Pointer;
             if (t.gameObject.GetComponent<Selectable>() is not { } s) continue;
             if (!s.IsInteractable()) return CursorShape.Default;
             return s is InputField ? CursorShape.Text : CursorShape.Pointer;
