@@ -74,7 +74,7 @@ public class SettingsAndKeysTests(ITestOutputHelper log)
         var kept = j.GetProperty("prefs");
         foreach (var key in new[] { "music_volume", "effects_volume", "interface_scale", "window" })
             Assert.Equal(chosen.GetProperty(key).GetString(), kept.GetProperty(key).GetString());
-        Assert.StartsWith("1024x576", kept.GetProperty("window").GetString(), StringComparison.Ordinal);
+        Assert.Equal("1024x576", kept.GetProperty("window").GetString());
         Assert.Equal("1024x576", j.GetProperty("screen").GetString());
         Assert.Equal("Play", j.GetProperty("tooltip").GetProperty("title").GetString());
 

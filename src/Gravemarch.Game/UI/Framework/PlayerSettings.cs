@@ -130,7 +130,8 @@ public static class PlayerSettings
             ("music_volume", F(musicVolume)),
             ("effects_volume", F(effectsVolume)),
             ("interface_scale", F(interfaceScale)),
-            ("window", w.x == NoPosition ? $"{w.width}x{w.height}" : $"{w.width}x{w.height} at {w.x},{w.y}"),
+            // The size only: the place belongs to the desktop the run happened on, and a replay has none.
+            ("window", $"{w.width}x{w.height}"),
             ("camera", $"{F(GameConfig.Cam_Acceleration)} {F(GameConfig.Cam_Sensitive)} {F(GameConfig.Cam_SmoothSpeed)} {F(GameConfig.Cam_Swipe)}"),
         ];
     }
