@@ -1,5 +1,6 @@
 using Gravemarch.Engine.UI;
 using Gravemarch.Game.Tests.Battle;
+using Gravemarch.Game.Config;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Framework;
 using Gravemarch.Game.Units.Army;

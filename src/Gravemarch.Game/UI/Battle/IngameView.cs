@@ -3,7 +3,8 @@ using System.Globalization;
 using Gravemarch.Engine.UI;
 using Gravemarch.Game.Battle;
 using Gravemarch.Game.Config;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
+using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Formation;
 using Gravemarch.Game.UI.Framework;
@@ -78,6 +79,8 @@ public sealed class IngameView : BaseView, IMissionView
     public int numberMAxEnemy;
     public Text? waveLB, killText, goldText, dollarText;
     public WaveBanner? newWave, finalwave;
+    /// <summary>The coming wave group, in the corner beside the tray.</summary>
+    public WavePreviewPanel? wavePreview;
 
     private int speed_ = 1;
 
@@ -166,6 +169,7 @@ public sealed class IngameView : BaseView, IMissionView
         m.OnEndMission += OnEndMission;
         m.OnShowItem += OnShowItem;
         m.IngameViewSetup(this);
+        wavePreview?.Bind(m);
         UpdateEnemyPass(m.numberEnemyPass);
         foreach (var b in lsItemDrag)
         {
@@ -181,6 +185,7 @@ public sealed class IngameView : BaseView, IMissionView
         var m = mission;
         if (m is null) return;
         mission = null;
+        wavePreview?.Bind(null);
         if (m.IsAlive())
         {
             m.OnStartGameEvent -= StartGame;
@@ -321,6 +326,7 @@ public sealed class IngameView : BaseView, IMissionView
         // The end plays out at normal speed.
         if (fast && Time.timeScale > 0f) Time.timeScale = 1f;
         SpeedGame = 1;
+        wavePreview?.Show(null);
     }
 
     private void RefreshLoot()

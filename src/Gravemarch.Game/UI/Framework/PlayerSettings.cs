@@ -130,7 +130,7 @@ public static class PlayerSettings
             ("music_volume", F(musicVolume)),
             ("effects_volume", F(effectsVolume)),
             ("interface_scale", F(interfaceScale)),
-            // The size only: the place belongs to the desktop the run happened on, and a replay has none.
+            // Size only: where the window sits is the desk's business, and a headless replay must report the same.
             ("window", $"{w.width}x{w.height}"),
             ("camera", $"{F(GameConfig.Cam_Acceleration)} {F(GameConfig.Cam_Sensitive)} {F(GameConfig.Cam_SmoothSpeed)} {F(GameConfig.Cam_Swipe)}"),
         ];
