@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Gravemarch.Game.Battle;
+using Gravemarch.Game.UI.Battle;
 
 namespace Gravemarch.Desktop;
 
@@ -78,6 +79,8 @@ internal static partial class BattleOptions
         json.WriteEndArray();
         json.WriteString("wave", $"{r.wave}/{r.waves}");
         json.WriteNumber("enemies_left", r.enemiesLeft);
+        StoryReport.Write(json, r.story);
+        StoryReport.WriteNextWave(json, r.result == "running" ? MissionControl.instance?.nextWave : null);
         json.WriteEndObject();
     }
 }

@@ -3,7 +3,7 @@ using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Formation;
 using Gravemarch.Game.UI.Framework;
 
-namespace Gravemarch.Game.Battle;
+namespace Gravemarch.Game.UI.Battle;
 
 /// <summary>
 /// Plays a battle as a player would, with the pointer: fights from the battle-ready dialog, drags
@@ -153,7 +153,7 @@ public sealed class AutoPlayer : Behaviour
                     break;
                 }
                 if (Time.time - lastDrag < 1f || Camera.main is not { } cam) break;
-                var near = MissionControl.instance?.enemies.Where(e => e.IsAlive() && e.isAlive).OrderBy(e => e.transform.position.X).FirstOrDefault();
+                var near = Gravemarch.Game.Battle.MissionControl.instance?.enemies.Where(e => e.IsAlive() && e.isAlive).OrderBy(e => e.transform.position.X).FirstOrDefault();
                 var s = cam.WorldToScreenPoint(new Vector3(9f, 0f, near?.transform.position.Z ?? 0f));
                 if (s.Z <= 0f) break;
                 lastDrag = Time.time;

@@ -1,11 +1,12 @@
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.Battle;
 
-namespace Gravemarch.Game.Battle;
+namespace Gravemarch.Game.UI.Battle;
 
 /// <summary>What one battle came to: kept for reports and balance runs.</summary>
 public sealed class BattleResult
@@ -30,6 +31,8 @@ public sealed class BattleResult
     public int waves;
     /// <summary>Spawned enemies still on the field.</summary>
     public int enemiesLeft;
+    /// <summary>Who did what, lanes, wave times and the field over time.</summary>
+    public BattleStory? story;
 }
 
 /// <summary>Follows the battles of the current run: each mission start opens a result, its end and recording fill it.</summary>
@@ -57,7 +60,7 @@ public static class BattleSession
 
     private static void OnStarted(MissionControl m)
     {
-        var r = new BattleResult { stage = m.cf_Stage.stage_id };
+        var r = new BattleResult { stage = m.cf_Stage.stage_id, story = m.story };
         results.Add(r);
         live = m;
         m.OnEndMission += won =>
@@ -175,7 +178,7 @@ public sealed class BattleDirector : Behaviour
             bool home = ViewManager.instance is not { } views || views.currentViewIndex == ViewIndex.HomeView;
             // A battle the tutorial leads ends the run only once the tutorial is over too.
             bool led = Tutorial.TutorialManager.instance is { isRunning: true };
-            if (SceneManager.GetActiveScene().name == BootLoaderControl.BufferSceneName && LoadSceneManager.instance?.isLoading != true && home && !led)
+            if (SceneManager.GetActiveScene().name == GameConfig.BufferSceneName && LoadSceneManager.instance?.isLoading != true && home && !led)
             {
                 done = true;
                 if (quitWhenDone) Application.Quit();
