@@ -41,6 +41,7 @@ internal static class Report
             }
             BattleOptions.WriteReport(json);
             BattleOptions.WriteStock(json, record);
+            TutorialOptions.WriteReport(json, record);
             WriteButtons(json);
             WriteHome(json);
             WritePrefs(json);

@@ -82,6 +82,8 @@ public sealed class ItemDeployUI : Behaviour, IPointerDownHandler, IBeginDragHan
         this.ingameView = ingameView;
         ItemUseOne = isItemAds;
         lockObject?.SetActive(false);
+        // Named after its item, so the tutorial can point at the canister's button by path.
+        gameObject.name = objectData.id;
         this.objectData = objectData.Clone();
         itemDeployDetect = SceneConfig.instance?.ItemDeployDetect;
         config = MissionControl.TablesOrNull?.configItem?.GetRecordByKey(objectData.id);
