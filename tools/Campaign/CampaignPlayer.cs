@@ -69,6 +69,13 @@ public sealed class CampaignPlayer : IDisposable
 
     public List<StageRow> rows { get; } = new();
 
+    /// <summary>The stage at which each army kind was first owned, each item first used and each enemy kind first met.</summary>
+    public Dictionary<string, int> firstOwned { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, int> firstUsed { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, int> firstMet { get; } = new(StringComparer.Ordinal);
+
+    public ConfigTables Tables => Api.Tables;
+
     /// <summary>Why the run failed; empty when every stage was won within the allowed attempts.</summary>
     public List<string> problems { get; } = new();
 
@@ -153,13 +160,15 @@ public sealed class CampaignPlayer : IDisposable
             row.armyPower = homeBase.ArmyPower(stage.mission_dif);
             row.army = string.Join(" ", homeBase.Deployed().OrderBy(d => d.army_id, StringComparer.Ordinal)
                 .Select(d => $"{d.army_id[5..]}:{api.GetUnit(d.army_id)?.level ?? 1}"));
+            foreach (var id in api.GetAllUnit().Where(u => u.Value.isUnlock).Select(u => u.Key)) firstOwned.TryAdd(id, row.number);
             row.energyWait += WaitForEnergy();
-            var r = Battle(stage.stage_id);
+            var r = Battle(stage.stage_id, row.number);
             if (r is not { recorded: true })
             {
                 row.result = "unfinished";
                 break;
             }
+            foreach (var id in r.itemsUsed) firstUsed.TryAdd(id, row.number);
             row.seconds = r.duration;
             row.kills = r.kills;
             row.through = r.enemiesThrough;
@@ -211,14 +220,22 @@ public sealed class CampaignPlayer : IDisposable
 
     private float firstKill;
 
-    private BattleResult? Battle(string stageId)
+    private BattleResult? Battle(string stageId, int number)
     {
         BattleSession.results.Clear();
         firstKill = -1f;
         var director = BattleDirector.Install(stageId, autoplay: true, quitWhenDone: false);
         runner.Run(BattleFrames, () =>
         {
-            if (firstKill < 0f && MissionControl.instance is { isStarted: true, kills: > 0 } m && m.IsAlive()) firstKill = Time.time - m.startTime;
+            if (MissionControl.instance is { isStarted: true } m && m.IsAlive())
+            {
+                if (firstKill < 0f && m.kills > 0) firstKill = Time.time - m.startTime;
+                if (Time.frameCount % 30 == 0)
+                {
+                    foreach (var e in m.enemies)
+                        if (e.IsAlive()) firstMet.TryAdd(e.cfEnemy.enemy_id, number);
+                }
+            }
             return director.done || host.QuitRequested;
         });
         var r = BattleSession.current;
