@@ -135,6 +135,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         var t = Tables;
         cf_Waves = t.configWave?.GetWavesByStageID(cf_Stage.stage_id) ?? new List<ConfigWaveRecord>();
         t.configDropReward?.ResetRandomData();
+        HoldRecordWrites();
         MissionStarted?.Invoke(this);
         StartCoroutine(WaveGroup());
         var cam = CameraControl.instance;
@@ -248,6 +249,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         if (numberEnemyPass >= NumberEnemyStage) yield break;
         isEndMission = true;
         endTime = Time.time;
+        ReleaseRecordWrites();
         OnEndMission?.Invoke(true);
         yield return new WaitForSeconds(EndDialogDelay);
         screens?.ShowWin(numberEnemyPass, cf_Stage, itemWheels, itemcollects);
@@ -342,13 +344,41 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     {
         if (!lastWave || !isGroupSpawnDone)
         {
-            if (configWave is not null && configWave.remain >= totalEnemyGroup - countEnemyDeadGroup) StartCoroutine(WaveGroup());
+            if (configWave is not null && configWave.remain >= totalEnemyGroup - countEnemyDeadGroup && !(lastWave && BossStandsOrComes()))
+                StartCoroutine(WaveGroup());
         }
         // An earlier group's batch still to come keeps the field from counting as cleared.
         else if (enemies.Count == 0 && pendingSpawns.TrueForAll(p => p.done))
         {
             StartCoroutine(WaveGroup());
         }
+    }
+
+    // Stragglers of earlier groups count toward the last one, so its count can be met before its
+    // boss batch is out: a boss stage would be won without its boss. The last group waits for
+    // every boss it holds to come and fall.
+    private bool BossStandsOrComes()
+    {
+        foreach (var e in enemies)
+        {
+            if (e.cfEnemy is { enemy_type: Enemy_Type.BOSS }) return true;
+        }
+        if (currentSpawn is not { } spawn) return false;
+        var bosses = Tables.configEnemy;
+        if (bosses is null) return false;
+        // The batch now spawning still counts until its last enemy is out.
+        int from = Math.Max(0, spawn.started && spawn.index >= 0 && spawn.created >= spawn.total ? spawn.index + 1 : spawn.index);
+        for (int b = from; b < spawn.batches.Count; b++)
+        {
+            foreach (var record in spawn.batches[b])
+            {
+                foreach (var id in record.enemy_id_list.Split(';'))
+                {
+                    if (bosses.GetRecordByKey(id) is { enemy_type: Enemy_Type.BOSS }) return true;
+                }
+            }
+        }
+        return false;
     }
 
     private IEnumerator SupportOffer(ConfigWaveRecord wave, int groupIndex)
@@ -365,6 +395,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     {
         isEndMission = true;
         endTime = Time.time;
+        ReleaseRecordWrites();
         OnEndMission?.Invoke(false);
         StopAllCoroutines();
         supportRoutine = null;
@@ -379,8 +410,27 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
 
     protected override void OnDisable() => StopAllCoroutines();
 
+    private DataLocalModel? heldRecord;
+
+    // Kills and the like only mark the record during the fight; it is written once when the
+    // battle ends (or is left), and quit and focus loss write it at any time.
+    private void HoldRecordWrites()
+    {
+        if (heldRecord is not null) return;
+        heldRecord = DataAPIController.instance?.dataModel;
+        heldRecord?.HoldWrites();
+    }
+
+    private void ReleaseRecordWrites()
+    {
+        var record = heldRecord;
+        heldRecord = null;
+        record?.ReleaseWrites();
+    }
+
     protected override void OnDestroy()
     {
+        ReleaseRecordWrites();
         var links = EnemyBattleLinks.Current;
         if (ReferenceEquals(links.events, this)) links.events = null;
         var army = ArmyBattleLinks.Current;

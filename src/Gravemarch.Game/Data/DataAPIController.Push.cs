@@ -12,7 +12,8 @@ public sealed partial class DataAPIController
     /// </summary>
     public void SaveDataWhenOff()
     {
-        dataModel.SaveData();
+        // Held battle changes count as a change; otherwise the write only refreshes the file.
+        if (!dataModel.Flush()) dataModel.SaveData();
         if (!offline) dataModel.SaveDataToServer();
     }
 }

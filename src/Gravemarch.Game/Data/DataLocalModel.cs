@@ -30,7 +30,8 @@ public interface IRecordUploader
 
 /// <summary>
 /// Holds the one record in memory, reads and changes it by key path, writes it to the device
-/// after every change and announces each change on its path.
+/// after every change (while writes are held, once when they are released) and announces each
+/// change on its path.
 /// </summary>
 public sealed class DataLocalModel
 {
@@ -81,6 +82,37 @@ public sealed class DataLocalModel
         if (userData is null) return;
         store.SetString(DataPath.SAVE_KEY, UserDataJson.Serialize(userData));
         saveCount++;
+        isChanged = false;
+    }
+
+    private int holdDepth;
+
+    /// <summary>The record has changes the device's copy does not have yet (only while writes are held).</summary>
+    public bool isChanged { get; private set; }
+
+    /// <summary>True while changes are only marked, not written.</summary>
+    public bool writesHeld => holdDepth > 0;
+
+    /// <summary>
+    /// From now on a change (or a batch) is announced at once but only marks the record changed,
+    /// until <see cref="ReleaseWrites"/>: a battle counts a kill dozens of times and the whole
+    /// record need not go to disk for each. Holds may nest; the outermost release writes.
+    /// </summary>
+    public void HoldWrites() => holdDepth++;
+
+    /// <summary>Ends one hold; the last one writes what was marked.</summary>
+    public void ReleaseWrites()
+    {
+        if (holdDepth == 0) return;
+        if (--holdDepth == 0) Flush();
+    }
+
+    /// <summary>Writes the record now when it has unwritten changes (quit, focus loss); false when there were none.</summary>
+    public bool Flush()
+    {
+        if (!isChanged) return false;
+        SaveChange();
+        return true;
     }
 
     public void CreateNewData(UserData data)
@@ -133,7 +165,7 @@ public sealed class DataLocalModel
         if (batchDirty)
         {
             batchDirty = false;
-            SaveChange();
+            SaveOrDefer();
         }
         foreach (var (value, path) in heard) DataTrigger.TriggerEventData(value, path);
         return result;
@@ -152,6 +184,7 @@ public sealed class DataLocalModel
     private void SaveOrDefer()
     {
         if (batchDepth > 0) batchDirty = true;
+        else if (holdDepth > 0) isChanged = true;
         else SaveChange();
     }
 
@@ -244,7 +277,7 @@ public sealed class DataLocalModel
 
     public void SaveOnApplicationQuit()
     {
-        SaveData();
+        if (!Flush()) SaveData();
         SaveDataToServer();
     }
 

@@ -127,6 +127,35 @@ public class MissionControlTests
     }
 
     [Fact]
+    public void The_last_group_waits_for_its_boss_to_come_and_fall_even_when_its_count_is_met()
+    {
+        // Last group: 2 now, the boss 1 s later, one more 0.5 s after it and 2 after 20 s; remain 10 of 6 is met at every death.
+        var f = new BattleFixture([new Group(10, 0f, Now(2), new Batch(1f, 0f) { enemy = "BOSS" }, new Batch(0.5f, 0f), new Batch(20f, 0f, 0f))]);
+        f.tables.configEnemy!.GetRecordByKey("BOSS")!.enemy_type = Gravemarch.Game.Config.Enemy_Type.BOSS;
+        f.Start();
+        f.RunSeconds(0.2f);
+        f.Kill(2);
+        Assert.False(f.mission.isEndMission, "won before the boss came");
+
+        f.RunSeconds(2f);
+        Assert.Equal(["BOSS", "Z"], f.mission.enemies.Select(e => e.cfEnemy.enemy_id).Order());
+        KillFirst(f, "Z");
+        Assert.False(f.mission.isEndMission, "won with the boss on the field");
+
+        // With the boss down the count rules again, the last batch still to come.
+        KillFirst(f, "BOSS");
+        Assert.True(f.mission.isEndMission);
+    }
+
+    private static void KillFirst(BattleFixture f, string kind)
+    {
+        var e = f.mission.enemies.First(x => x.cfEnemy.enemy_id == kind);
+        e.currentHP = 0;
+        e.isAlive = false;
+        e.OnDead();
+    }
+
+    [Fact]
     public void Once_the_last_group_has_spawned_only_an_empty_field_wins()
     {
         var f = new BattleFixture([new Group(4, 0f, Now(3))]).Start();

@@ -230,6 +230,25 @@ public class BootChainTests
     }
 
     [Fact]
+    public void Losing_focus_writes_what_a_battle_has_only_marked()
+    {
+        using var h = new BootHarness();
+        h.Start();
+        h.BootToHome();
+        var model = DataAPIController.instance!.dataModel;
+        model.HoldWrites();
+        DataAPIController.instance.AddEnergy(7);
+        int energy = model.userData!.numEnergy;
+        Assert.NotEqual(energy, UserDataJson.Deserialize(SaveFiles.GetString(DataPath.SAVE_KEY)!)!.numEnergy);
+
+        h.host.NotifyFocus(false);
+
+        Assert.Equal(energy, UserDataJson.Deserialize(SaveFiles.GetString(DataPath.SAVE_KEY)!)!.numEnergy);
+        Assert.False(model.isChanged);
+        model.ReleaseWrites();
+    }
+
+    [Fact]
     public void A_stage_change_asked_without_the_loading_screen_still_shows_it_and_calls_back_after_the_scene_exists()
     {
         using var h = new BootHarness();

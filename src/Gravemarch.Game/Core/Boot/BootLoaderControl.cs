@@ -141,9 +141,11 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         if (DailyLoginCounter.Count(now) is { } n) AnalyticsManager.instance?.LOG_DAILY_LOGIN(n);
     }
 
-    protected override void Update()
+    protected override void Update() => UI.Framework.KeyRouter.Route(this);
+
+    /// <summary>The back key, once the key router has let it through.</summary>
+    public void OnBackKey()
     {
-        if (!Input.backKeyDown) return;
         // A sponsored video on screen takes the back key first, like its own close button.
         if (GameHost.Current.FindSystem<Services.Ads.DesktopAdsService>() is { visible: true } video)
         {
@@ -174,6 +176,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     public void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
+        // The player may never come back: what a battle has marked goes to disk now.
+        (dataModel ?? DataAPIController.instance)?.dataModel.Flush();
         var clock = GameTimestampManager.instance;
         if (clock is null) return;
         SaveFiles.SetDateTime(DataPath.LOCAL_OFF_TIME, clock.GetCurrentTime());
