@@ -36,6 +36,11 @@ public sealed record StageRow
     /// <summary>Game seconds spent waiting for energy before this stage's battles.</summary>
     public int energyWait;
     public string army = "";
+    /// <summary>Items brought into play in the last battle (placed or from a wheel), and the placed kinds in stock before it.</summary>
+    public string itemsUsed = "";
+    public string stock = "";
+    /// <summary>Dialogs the base put up between battles, answered before the fight.</summary>
+    public string notices = "";
 }
 
 /// <summary>
@@ -161,6 +166,8 @@ public sealed class CampaignPlayer : IDisposable
             row.army = string.Join(" ", homeBase.Deployed().OrderBy(d => d.army_id, StringComparer.Ordinal)
                 .Select(d => $"{d.army_id[5..]}:{api.GetUnit(d.army_id)?.level ?? 1}"));
             foreach (var id in api.GetAllUnit().Where(u => u.Value.isUnlock).Select(u => u.Key)) firstOwned.TryAdd(id, row.number);
+            AnswerNotices(row);
+            row.stock = string.Join(" ", api.GetAllItemIngameSelect().OrderBy(i => i.id, StringComparer.Ordinal).Select(i => $"{i.id[5..]}x{i.number}"));
             row.energyWait += WaitForEnergy();
             var r = Battle(stage.stage_id, row.number);
             if (r is not { recorded: true })
@@ -169,6 +176,7 @@ public sealed class CampaignPlayer : IDisposable
                 break;
             }
             foreach (var id in r.itemsUsed) firstUsed.TryAdd(id, row.number);
+            row.itemsUsed = string.Join(" ", r.itemsUsed.Select(i => i[5..]));
             row.seconds = r.duration;
             row.kills = r.kills;
             row.through = r.enemiesThrough;
@@ -190,6 +198,21 @@ public sealed class CampaignPlayer : IDisposable
         row.goldAfter = api.GetGold();
         row.dollarsAfter = api.GetDollar();
         return row;
+    }
+
+    /// <summary>
+    /// Answers what the base put up after the last battle (a new unit, a chapter's chest...) with the
+    /// dialog's main button, as a player reading it would, so nothing stands over the next fight.
+    /// </summary>
+    private void AnswerNotices(StageRow row)
+    {
+        var dialogs = Gravemarch.Game.UI.Framework.DialogManager.instance;
+        for (int i = 0; i < 10 && dialogs is { numberDialogShow: > 0 } && dialogs.TopDialog() is { } top; i++)
+        {
+            row.notices += (row.notices.Length == 0 ? "" : " ") + top.index;
+            if (!top.isActive || !top.OnEnterKey()) top.Close();
+            runner.Run(90);
+        }
     }
 
     /// <summary>Waits in game time until the fight's energy is there; the seconds waited.</summary>

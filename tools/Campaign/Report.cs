@@ -7,12 +7,12 @@ namespace Gravemarch.Campaign;
 public static class Report
 {
     public const string Header =
-        "stage   boss  tries  result  stars  1st  first-kill  seconds  kills  through  power  enemy-hp  gold before/after  dollars before/after  energy-wait  army (id:level)";
+        "stage   boss  tries  result  stars  1st  first-kill  seconds  kills  through  power  enemy-hp  gold before/after  dollars before/after  energy-wait  army (id:level)  items used  items in stock  notices answered";
 
     public static string Line(StageRow r) => string.Format(CultureInfo.InvariantCulture,
-        "{0,-7} {1,-4} {2,5}  {3,-6} {4,6} {5,4} {6,11:0.0} {7,8:0.0} {8,6} {9,8} {10,6:0} {11,9:0} {12,8}/{13,-8} {14,10}/{15,-9} {16,12}  {17}",
+        "{0,-7} {1,-4} {2,5}  {3,-6} {4,6} {5,4} {6,11:0.0} {7,8:0.0} {8,6} {9,8} {10,6:0} {11,9:0} {12,8}/{13,-8} {14,10}/{15,-9} {16,12}  {17}  [{18}]  [{19}]  {20}",
         r.stage, r.boss ? "boss" : "", r.attempts, r.result, r.stars, r.firstStars, r.firstKillSeconds, r.seconds, r.kills, r.through,
-        r.armyPower, r.enemyHp, r.goldBefore, r.goldAfter, r.dollarsBefore, r.dollarsAfter, r.energyWait, r.army);
+        r.armyPower, r.enemyHp, r.goldBefore, r.goldAfter, r.dollarsBefore, r.dollarsAfter, r.energyWait, r.army, r.itemsUsed, r.stock, r.notices);
 
     public static string Markdown(IReadOnlyList<StageRow> rows, IReadOnlyList<string> problems, IReadOnlyList<Appearance> kinds, CampaignOptions o)
     {
@@ -20,12 +20,12 @@ public static class Report
         ArgumentNullException.ThrowIfNull(o);
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"Campaign with the \"{o.policy}\" policy, seed {o.seed}.\n\n");
-        sb.Append("| stage | boss | attempts | stars | first try stars | first kill (s) | battle (s) | kills | through | army power (dps) | enemy hp | gold before → after | dollars before → after | energy wait (s) | army (id:level) |\n");
-        sb.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|\n");
+        sb.Append("| stage | boss | attempts | stars | first try stars | first kill (s) | battle (s) | kills | through | army power (dps) | enemy hp | gold before → after | dollars before → after | energy wait (s) | army (id:level) | items used | items in stock |\n");
+        sb.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var r in rows)
         {
             sb.Append(CultureInfo.InvariantCulture,
-                $"| {r.stage} | {(r.boss ? "boss" : "")} | {r.attempts}{(r.result == "won" ? "" : " " + r.result)} | {r.stars} | {r.firstStars} | {r.firstKillSeconds:0.0} | {r.seconds:0.0} | {r.kills} | {r.through} | {r.armyPower:0} | {r.enemyHp:0} | {r.goldBefore} → {r.goldAfter} | {r.dollarsBefore} → {r.dollarsAfter} | {r.energyWait} | {r.army} |\n");
+                $"| {r.stage} | {(r.boss ? "boss" : "")} | {r.attempts}{(r.result == "won" ? "" : " " + r.result)} | {r.stars} | {r.firstStars} | {r.firstKillSeconds:0.0} | {r.seconds:0.0} | {r.kills} | {r.through} | {r.armyPower:0} | {r.enemyHp:0} | {r.goldBefore} → {r.goldAfter} | {r.dollarsBefore} → {r.dollarsAfter} | {r.energyWait} | {r.army} | {r.itemsUsed} | {r.stock} |\n");
         }
         sb.Append("\nThe aims:\n\n").Append(GoalTable(Goals(rows, kinds)));
         sb.Append("\nWhen each unit, item and enemy kind first showed:\n\n").Append(AppearanceTable(kinds));
@@ -54,7 +54,10 @@ public static class Report
     /// <summary>One kind of unit, item or enemy: the stage the tables bring it in and the stage the campaign first had it.</summary>
     public sealed record Appearance(string kind, string id, string name, int tables, int campaign)
     {
-        public bool late => campaign == 0 || campaign > tables;
+        /// <summary>Stages a player may take to save up for a unit or to get an item into the three slots.</summary>
+        public const int PlayerSlack = 3;
+
+        public bool late => campaign == 0 || campaign > tables + (kind == "enemy" ? 0 : PlayerSlack);
     }
 
     /// <summary>
