@@ -108,7 +108,8 @@ public sealed class Base(DataAPIController api)
                 {
                     var price = cf.Price;
                     if (!api.CheckReSourceUnlock(cf.unlock_stage) || Have(price.type) < price.number) continue;
-                    Offer(Dps(cf, 1, missionDif, d) - weakest, price.number, () => api.UnlockUnit(cf));
+                    // A new kind is tried as soon as it can be paid for: its damage type may be what the next enemies lack.
+                    Offer(float.MaxValue / 2f, 1, () => api.UnlockUnit(cf));
                     continue;
                 }
                 if (owned.level >= cf.max_level || api.GetCraftingUnit(cf.army_id).Year > 2000) continue;
@@ -136,16 +137,22 @@ public sealed class Base(DataAPIController api)
     private float UnitDps(string id, int missionDif) =>
         Tables.configArmy!.GetRecordByKey(id) is { } cf && api.GetUnit(id) is { } u ? Dps(cf, u.level, missionDif, Tables.configDefault!) : 0f;
 
-    /// <summary>Unlocks the items the stages have opened and keeps a small stock of each, strongest first.</summary>
+    /// <summary>Items crafted for the battle-ready dialog's slots: the newest kinds, which the stages bring in stronger.</summary>
+    public const int ItemKinds = 3;
+
+    /// <summary>Unlocks the items the stages have opened and keeps a small stock of the newest few, the ones it means to bring.</summary>
     private void Craft()
     {
-        foreach (var cf in Tables.configItem!.GetAllRecords().OrderByDescending(c => c.damage).ThenBy(c => c.item_id, StringComparer.Ordinal))
+        var open = Tables.configItem!.GetAllRecords()
+            .Where(cf => cf.item_type != ItemType.SUPPORT && api.CheckReSourceUnlock(cf.unlock_stage))
+            .OrderByDescending(cf => Gravemarch.Game.Core.Utilities.ConvertStateIDtoInt(cf.unlock_stage)).ThenByDescending(cf => cf.damage)
+            .ThenBy(cf => cf.item_id, StringComparer.Ordinal).ToList();
+        foreach (var cf in open)
         {
-            if (cf.item_type == ItemType.SUPPORT || !api.CheckReSourceUnlock(cf.unlock_stage)) continue;
-            if (!api.CheckItemUnlock(cf.item_id))
-            {
-                if (!api.UnlockItem(cf)) continue;
-            }
+            if (!api.CheckItemUnlock(cf.item_id)) api.UnlockItem(cf);
+        }
+        foreach (var cf in open.Where(cf => api.CheckItemUnlock(cf.item_id)).Take(ItemKinds))
+        {
             if ((api.GetItem(cf.item_id)?.number ?? 0) >= ItemStock || api.GetCraftingItem(cf.item_id).Year > 2000) continue;
             api.CollectItem(cf);
         }
