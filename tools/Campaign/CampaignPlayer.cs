@@ -4,9 +4,10 @@ using Gravemarch.Game.Battle;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Content.Scenes;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Online;
+using Gravemarch.Game.UI.Battle;
 
 namespace Gravemarch.Campaign;
 

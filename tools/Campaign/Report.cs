@@ -54,10 +54,10 @@ public static class Report
     /// <summary>One kind of unit, item or enemy: the stage the tables bring it in and the stage the campaign first had it.</summary>
     public sealed record Appearance(string kind, string id, string name, int tables, int campaign)
     {
-        /// <summary>Stages a player may take to save up for a unit or to get an item into the three slots.</summary>
-        public const int PlayerSlack = 3;
+        /// <summary>Stages a kind may take to show: a player saves up for a unit, an item waits for one of the three slots, an enemy drawn from a pool for its draw.</summary>
+        public const int Slack = 3;
 
-        public bool late => campaign == 0 || campaign > tables + (kind == "enemy" ? 0 : PlayerSlack);
+        public bool late => campaign == 0 || campaign > tables + Slack;
     }
 
     /// <summary>
