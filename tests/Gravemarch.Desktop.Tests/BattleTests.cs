@@ -35,13 +35,13 @@ public class BattleTests(ITestOutputHelper log)
             Assert.Equal(3, b.GetProperty("stars").GetInt32());
             Assert.Equal(6, b.GetProperty("kills").GetInt32());
             Assert.Equal(0, b.GetProperty("enemies_through").GetInt32());
-            Assert.Equal(["2:GOLD:3", "2:GOLD:40"], b.GetProperty("loot").EnumerateArray().Select(static l => l.GetString()));
-            Assert.Equal(105.33, b.GetProperty("duration").GetDouble());
-            // The three items the battle-ready dialog took were dragged onto the field; the wheel paid 40 gold.
+            Assert.Equal(["3:ITEM_001:1", "2:GOLD:3", "1:DOLLAR:1", "2:GOLD:60"], b.GetProperty("loot").EnumerateArray().Select(static l => l.GetString()));
+            Assert.Equal(102.68, b.GetProperty("duration").GetDouble());
+            // The three items the battle-ready dialog took were dragged onto the field; the wheel paid 60 gold.
             Assert.Equal(["ITEM_012", "ITEM_001", "ITEM_014"], b.GetProperty("items_used").EnumerateArray().Select(static l => l.GetString()));
-            Assert.Equal(["2:GOLD:40"], b.GetProperty("prizes").EnumerateArray().Select(static l => l.GetString()));
+            Assert.Equal(["2:GOLD:60"], b.GetProperty("prizes").EnumerateArray().Select(static l => l.GetString()));
             // The start's 300 gold and 100 dollars, the first clear's 30 gold and 25 dollars, the loot and the prize.
-            Assert.Equal((373, 125), (j.GetProperty("gold").GetInt32(), j.GetProperty("dollar").GetInt32()));
+            Assert.Equal((393, 126), (j.GetProperty("gold").GetInt32(), j.GetProperty("dollar").GetInt32()));
         }
         finally
         {
