@@ -9,10 +9,7 @@ public static class DataCheck
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var errors = new List<string>();
-        var tables = ConfigTables.LoadFromFolder(assetsRoot, errors);
-        var problems = new List<string>(errors);
-        if (tables is not null) problems.AddRange(ContentCheck.Run(tables, ContentOptions()));
+        var problems = ContentCheck.RunFolder(assetsRoot, ContentOptions());
         foreach (var p in problems) error.WriteLine(p);
         output.WriteLine(problems.Count == 0 ? "data check: no problems" : $"data check: {problems.Count} problem(s)");
         return problems.Count == 0 ? DesktopApp.ExitOk : DesktopApp.ExitFailure;

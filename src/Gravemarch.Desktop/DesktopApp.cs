@@ -172,6 +172,8 @@ public static class DesktopApp
         var host = new GameHost(new HostOptions { assetsRoot = AssetsRoot(), seed = seed });
         folder = EngineStorage.Open(options.dataDir);
         Platform.services = new DesktopPlatformServices(folder);
+        // A first run, or one after a damaged file was put aside, leaves every setting on disk.
+        Gravemarch.Game.UI.Framework.PlayerSettings.WriteDefaults();
         return host;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gravemarch.Desktop.Audio;
 using Gravemarch.Engine;
+using Gravemarch.Game.UI.Framework;
 using Raylib_cs;
 
 namespace Gravemarch.Desktop;
@@ -26,15 +27,61 @@ internal sealed class DesktopWindow
         this.log = log;
     }
 
+    public const string Title = "Gravemarch — hold the wall";
+
     /// <summary>Opens the game's window with its settings; false (with a log line) when none opens.</summary>
     public static bool Open(TextWriter log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Gravemarch");
-        if (Raylib.IsWindowReady()) return true;
-        log.WriteLine("Gravemarch could not open a window");
-        return false;
+        var (x, y, w, h) = PlayerSettings.window;
+        Raylib.InitWindow(w, h, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.WriteLine("Gravemarch could not open a window");
+            return false;
+        }
+        WindowIcon.Apply();
+        // A window remembered on a larger or now missing monitor comes back whole and on screen.
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (w > mw || h > mh)) Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+        if (x != PlayerSettings.NoPosition && y != PlayerSettings.NoPosition && (mw <= 0 || (x > -w / 2 && x < mw - 40 && y >= 0 && y < mh - 40)))
+            Raylib.SetWindowPosition(x, y);
+        return true;
+    }
+
+    private bool fullscreenNow;
+    private bool fullscreenDirty;
+    private (int x, int y, int w, int h)? windowed;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == PlayerSettings.KeyFullscreen) fullscreenDirty = true;
+    }
+
+    /// <summary>Borderless full screen keeps the desktop's mode, so switching is quick and safe.</summary>
+    private void ApplyFullscreen()
+    {
+        fullscreenDirty = false;
+        bool want = PlayerSettings.fullscreen;
+        if (want == fullscreenNow) return;
+        if (want) RememberWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        fullscreenNow = want;
+    }
+
+    private void RememberWindowed()
+    {
+        if (fullscreenNow) return;
+        var p = Raylib.GetWindowPosition();
+        windowed = ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void SaveWindowed()
+    {
+        RememberWindowed();
+        if (windowed is { } g && g != PlayerSettings.window) PlayerSettings.window = g;
     }
 
     public int Run()
@@ -80,6 +127,8 @@ internal sealed class DesktopWindow
             shots = new ScreenshotSchedule(options.screenshotDir);
         }
 
+        PlayerSettings.changed += OnSettingChanged;
+        fullscreenDirty = PlayerSettings.fullscreen;
         bool? focused = null;
         int frame = 0;
         double played = 0;
@@ -89,6 +138,8 @@ internal sealed class DesktopWindow
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
+            if (fullscreenDirty) ApplyFullscreen();
+            if (!fullscreenNow) RememberWindowed();
             if (Application.targetFrameRate != fps && frameTimes is null)
             {
                 fps = Application.targetFrameRate;
@@ -126,6 +177,8 @@ internal sealed class DesktopWindow
             if (quitting) break;
         }
         host.NotifyQuit();
+        PlayerSettings.changed -= OnSettingChanged;
+        SaveWindowed();
         audio.Stop();
         if (frameTimes is not null) output.WriteLine(frameTimes.Line());
         TextMeasure.measure = static (s, size) => new System.Numerics.Vector2(s.Length * size * 0.52f, size);
@@ -150,6 +203,11 @@ internal sealed class DesktopWindow
         ui.Draw(list, area, winH);
         Rlgl.DrawRenderBatchActive();
 
+        // Screenshots the game asked for (F12), from the same back buffer.
+        while (ScreenCapture.TryTake(out var asked))
+        {
+            if (Save(asked)) ScreenCapture.Saved(asked);
+        }
         if (shots is not null)
         {
             // Read the back buffer before it is swapped away.
@@ -161,12 +219,24 @@ internal sealed class DesktopWindow
         Raylib.EndDrawing();
     }
 
-    private void Save(string path)
+    private bool Save(string path)
     {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.WriteLine($"could not write screenshot {path}: {e.Message}");
+            return false;
+        }
         var img = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(img, path)) log.WriteLine($"could not write screenshot {path}");
+            if (Raylib.ExportImage(img, path)) return true;
+            log.WriteLine($"could not write screenshot {path}");
+            return false;
         }
         finally
         {

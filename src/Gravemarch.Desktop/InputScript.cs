@@ -98,7 +98,9 @@ public sealed class InputScript
         switch (verb)
         {
             case "key":
-                return TryKey(arg, out _) ? null : $"unknown key '{arg}'";
+                return TryChord(arg, out _) ? null : $"unknown key '{arg}'";
+            case "resize":
+                return TryPoint(arg, out var size) && size.X >= 320 && size.Y >= 180 && size.X <= 8192 && size.Y <= 8192 ? null : "resize needs a width and height of at least 320 180";
             case "type":
                 return arg.Length > 0 ? null : "type needs some text";
             case "move" or "click":
@@ -116,6 +118,18 @@ public sealed class InputScript
             default:
                 return $"unknown action '{verb}'";
         }
+    }
+
+    /// <summary>One key, or keys held together ("LeftAlt+Return").</summary>
+    private static bool TryChord(string text, out KeyCode[] keys)
+    {
+        var parts = text.Split('+', StringSplitOptions.TrimEntries);
+        keys = new KeyCode[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!TryKey(parts[i], out keys[i])) return false;
+        }
+        return parts.Length > 0;
     }
 
     private static bool TryKey(string name, out KeyCode key) =>
@@ -166,11 +180,14 @@ public sealed class InputScript
         {
             case "key":
             {
-                TryKey(step.argument, out var key);
+                TryChord(step.argument, out var chord);
                 frames.Enqueue(s =>
                 {
-                    s.keys.Add(key);
-                    if (key == KeyCode.Escape) s.backPressed = true;
+                    foreach (var key in chord)
+                    {
+                        s.keys.Add(key);
+                        if (key == KeyCode.Escape) s.backPressed = true;
+                    }
                 });
                 // The release frame: the key is simply not held.
                 frames.Enqueue(static _ => { });
@@ -182,6 +199,12 @@ public sealed class InputScript
                 frames.Enqueue(s => s.typed += text);
                 break;
             }
+            case "resize":
+                // The window follows the drawing area it is given, as it does for a replay.
+                TryPoint(step.argument, out var size);
+                Screen.width = (int)size.X;
+                Screen.height = (int)size.Y;
+                break;
             case "move":
                 TryPoint(step.argument, out var mp);
                 Take(state, ToScreen(mp));

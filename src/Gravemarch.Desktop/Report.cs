@@ -43,6 +43,7 @@ internal static class Report
             BattleOptions.WriteStock(json, record);
             WriteButtons(json);
             WriteHome(json);
+            WritePrefs(json);
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
@@ -98,6 +99,16 @@ internal static class Report
         json.WriteString("dollar", home.dollarLB?.text);
         json.WriteNumber("pushes", home.pushes);
         json.WriteEndObject();
+    }
+
+    /// <summary>The player's settings in force, the drawing area they gave, and the last screenshot asked for.</summary>
+    private static void WritePrefs(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("prefs");
+        foreach (var (key, value) in PlayerSettings.InForce()) json.WriteString(key, value);
+        json.WriteEndObject();
+        json.WriteString("screen", $"{Screen.width}x{Screen.height}");
+        json.WriteString("screenshot", ScreenCapture.lastSaved);
     }
 
     /// <summary>Writes the report; a path that cannot be written is reported, not thrown.</summary>

@@ -20,6 +20,8 @@ public class DataCheckTests
     [InlineData("ConfigWaveDetail", 4, "1;7", "spawn point 7 does not exist in scene \"Battle_Field_01\"")]
     // A stage naming a scene no battlefield is built for.
     [InlineData("ConfigStage", 10, "Battle_Field_09", "scene \"Battle_Field_09\"")]
+    // The main wall has five stands on every battlefield.
+    [InlineData("ConfigWall", 3, "6", "ConfigWall WALL_001: num_slot 6, but the battlefields give the wall 5 stands")]
     public void A_broken_reference_fails_with_one_line_naming_it(string table, int column, string value, string expected)
     {
         var root = Path.Combine(Path.GetTempPath(), "gm-check-" + Guid.NewGuid().ToString("N"));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.ContentGen;
 
@@ -11,15 +12,27 @@ public sealed class Generator(Design design)
     public const string FlankLanes = "1;4";
     public const string CentreLanes = "2;3";
 
-    readonly List<object[]> chapters = [];
-    readonly List<object[]> stages = [];
-    readonly List<object[]> waves = [];
-    readonly List<object[]> details = [];
+    readonly List<ConfigChapterRecord> chapters = [];
+    readonly List<ConfigStageRecord> stages = [];
+    readonly List<ConfigWaveRecord> waves = [];
+    readonly List<ConfigWaveDetailRecord> details = [];
 
-    public IReadOnlyList<object[]> Chapters => chapters;
-    public IReadOnlyList<object[]> Stages => stages;
-    public IReadOnlyList<object[]> Waves => waves;
-    public IReadOnlyList<object[]> Details => details;
+    public IReadOnlyList<ConfigChapterRecord> Chapters => chapters;
+    public IReadOnlyList<ConfigStageRecord> Stages => stages;
+    public IReadOnlyList<ConfigWaveRecord> Waves => waves;
+    public IReadOnlyList<ConfigWaveDetailRecord> Details => details;
+
+    /// <summary>The generated tables in their shipped text form, by file name.</summary>
+    public IReadOnlyList<(string file, string text, int rows)> Tables() =>
+    [
+        ("ConfigChapter.txt", ConfigTableText.Write(chapters), chapters.Count),
+        ("ConfigStage.txt", ConfigTableText.Write(stages), stages.Count),
+        ("ConfigWave.txt", ConfigTableText.Write(waves), waves.Count),
+        ("ConfigWaveDetail.txt", ConfigTableText.Write(details), details.Count),
+    ];
+
+    // Waits are authored to the millisecond; rounding keeps float products like 3 * 0.8 at their decimal form.
+    static float Ms(float seconds) => MathF.Round(seconds, 3);
 
     public static string StageId(int n) => "ST" + n.ToString("D4", CultureInfo.InvariantCulture);
 
@@ -47,15 +60,15 @@ public sealed class Generator(Design design)
         {
             var ch = design.chapters[c];
             int first = c * per + 1;
-            chapters.Add([c + 1, ch.name, StageId(first), ch.id, StarsToOpen(c), ch.imageEnemy]);
+            chapters.Add(Chapter(c + 1, ch.name, StageId(first), ch.id, StarsToOpen(c), ch.imageEnemy));
             for (int s = 1; s <= per; s++) AddStage(first + s - 1, s, ch, s == per, false);
         }
         // The end-of-content marker sits in its own chapter; it is still a real stage (replayable from the map).
         var ep = design.epilogue;
         int last = design.chapters.Length * per + 1;
         if (ep.stage != StageId(last)) throw new InvalidDataException($"epilogue stage should be {StageId(last)}");
-        chapters.Add([design.chapters.Length + 1, ep.chapter.name, ep.stage, ep.chapter.id,
-            StarsToOpen(design.chapters.Length - 1), ep.chapter.imageEnemy]);
+        chapters.Add(Chapter(design.chapters.Length + 1, ep.chapter.name, ep.stage, ep.chapter.id,
+            StarsToOpen(design.chapters.Length - 1), ep.chapter.imageEnemy));
         AddStage(last, per, ep.chapter, true, true);
     }
 
@@ -75,8 +88,12 @@ public sealed class Generator(Design design)
         string image = bossStage ? "Boss_" + ch.boss : midBoss ? "Boss_" + ch.midBoss : "";
         string skill = n <= 30 ? "RS_01" : n <= 70 ? "RS_02" : "RS_03";
         int maxResource = GroupCount(n) * GroupSize(n, 0);
-        stages.Add([n, n.ToString(CultureInfo.InvariantCulture), epilogue ? "Last Stand" : $"{ch.name} {s}", id, maxResource, reward,
-            MissionDif(n), skill, ch.id, image, ch.scene, ch.drop]);
+        stages.Add(new ConfigStageRecord
+        {
+            id = n, stage_name = n.ToString(CultureInfo.InvariantCulture), description = epilogue ? "Last Stand" : $"{ch.name} {s}",
+            stage_id = id, max_resource = maxResource, reward_list = reward, mission_dif = MissionDif(n), random_skill_id = skill,
+            chapter_id = ch.id, image = image, scene_name = ch.scene, drop_id = ch.drop,
+        });
 
         int groups = epilogue ? 8 : GroupCount(n);
         int total = groups + (bossStage ? 1 : 0);
@@ -95,14 +112,21 @@ public sealed class Generator(Design design)
                 float wait = b == 0 ? 0.5f : 4.0f;
                 parts.Add(detailId + ":" + wait.ToString("0.0##", CultureInfo.InvariantCulture));
                 foreach (var (enemies, w, pos) in batches[b])
-                    details.Add([details.Count + 1, detailId, enemies, w, pos]);
+                    details.Add(new ConfigWaveDetailRecord { id = details.Count + 1, wave_detail_id = detailId, enemy_id_list = enemies, wait_time = Ms(w), position_id_list = pos });
             }
             bool lastGroup = g == total - 1;
             int remain = lastGroup ? 0 : k * 3 / 10;
             float groupWait = g == 0 ? 3.0f : isBossGroup ? 4.0f : 2.0f;
-            waves.Add([waves.Count + 1, id, string.Join(';', parts), remain, groupWait, Wheels(s, g, isBossGroup, ch)]);
+            waves.Add(new ConfigWaveRecord
+            {
+                id = waves.Count + 1, stage_id = id, wave_detial_id_list = string.Join(';', parts), remain = remain,
+                wait_time = Ms(groupWait), id_drop_item = Wheels(s, g, isBossGroup, ch),
+            });
         }
     }
+
+    static ConfigChapterRecord Chapter(int id, string name, string firstStage, string chapterId, int stars, string imageEnemy) =>
+        new() { id = id, chapter_name = name, description = firstStage, chapter_id = chapterId, unlock_stars = stars, image_enemy = imageEnemy };
 
     string Wheels(int s, int g, bool bossGroup, ChapterDesign ch)
     {

@@ -136,17 +136,36 @@ public sealed class CanvasScaler : Behaviour
 
     public float referencePixelsPerUnit = 100f;
 
+    private static float userScale = 1f;
+
+    /// <summary>
+    /// The player's interface scale, on top of the fit to the screen, for every scaler that
+    /// follows the screen size. A constant-pixel canvas keeps its own factor.
+    /// </summary>
+    public static float interfaceScale
+    {
+        get => userScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+            if (v == userScale) return;
+            userScale = v;
+            UIGeometry.Bump();
+        }
+    }
+
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
         if (mode == ScaleMode.ConstantPixelSize) return constantScale;
         float w = MathF.Max(1, screenWidth), h = MathF.Max(1, screenHeight);
         float rw = w / reference.X, rh = h / reference.Y;
-        return matchMode switch
+        float fit = matchMode switch
         {
             ScreenMatchMode.Expand => MathF.Min(rw, rh),
             ScreenMatchMode.Shrink => MathF.Max(rw, rh),
             _ => MathF.Pow(2f, Mathf.LerpUnclamped(MathF.Log2(rw), MathF.Log2(rh), match)),
         };
+        return fit * userScale;
     }
 
     protected override void OnEnable() => UIGeometry.Bump();

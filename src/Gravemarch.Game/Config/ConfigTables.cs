@@ -104,18 +104,21 @@ public sealed class ConfigTables
 
     /// <summary>Loads every table from an assets folder ("Config/ConfigArmy" is Config/ConfigArmy.txt under it), as the game's resources do.</summary>
     public static ConfigTables LoadFromFolder(string assetsRoot, List<string> errors) =>
-        LoadAll(path =>
+        LoadAll(path => ReadFromFolder(assetsRoot, path), errors);
+
+    /// <summary>The text of a resource path in an assets folder, or null when there is none.</summary>
+    public static string? ReadFromFolder(string assetsRoot, string path)
+    {
+        foreach (var ext in (string[])[".txt", ".json"])
         {
-            foreach (var ext in (string[])[".txt", ".json"])
+            var file = Path.Combine(assetsRoot, path + ext);
+            if (File.Exists(file))
             {
-                var file = Path.Combine(assetsRoot, path + ext);
-                if (File.Exists(file))
-                {
-                    return File.ReadAllText(file);
-                }
+                return File.ReadAllText(file);
             }
-            return null;
-        }, errors);
+        }
+        return null;
+    }
 
     private static ConfigLoadStep Table<T>(string path, Action<ConfigTables, T> assign) where T : QDDataBase, new() =>
         new(path, (tables, text) =>

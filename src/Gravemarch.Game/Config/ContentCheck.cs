@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
 using Gravemarch.Game.Data;
 namespace Gravemarch.Game.Config;
 
@@ -13,133 +16,498 @@ public sealed class ContentCheckOptions
     /// <summary>Chest kinds the game opens by id (the chapter chest and the comeback gift, plus any chest dialog entries).</summary>
     public IReadOnlyCollection<string> chestIds { get; init; } = ["1", "3"];
 
+    /// <summary>The chest opened for a chapter's stars, the only one that comes after a win.</summary>
+    public string chapterChestId { get; init; } = "1";
+
+    /// <summary>Slots a wall may have at most; null leaves the slot count unchecked beyond being at least 1.</summary>
+    public int? maxSlotsPerWall { get; init; }
+
     /// <summary>Stages that mark the end of the content and have no waves.</summary>
     public IReadOnlySet<string> markerStages { get; init; } = new HashSet<string>(StringComparer.Ordinal) { "ST0101" };
+
+    /// <summary>Segments the support wheel shows; null leaves the length of a wheel's list unchecked.</summary>
+    public int? wheelSegments { get; init; }
+
+    /// <summary>Stands each wall has on the battlefields (the fewest over all of them); a wall missing here is left unchecked.</summary>
+    public IReadOnlyDictionary<string, int>? standsByWall { get; init; }
+
+    /// <summary>Store kinds that each need at least one offer (the store shows a shelf per kind).</summary>
+    public IReadOnlyCollection<StoreType> storeTypes { get; init; } = [];
+
+    /// <summary>When set, the defaults text must name every field of <see cref="ConfigDefault"/> in its declared order.</summary>
+    public bool completeDefault { get; init; }
 }
 
-/// <summary>Proves that the tables hang together: every id they name exists where it points.</summary>
+/// <summary>
+/// Proves that the tables hang together: every table is in the form the importer reads, and every id
+/// they name exists where it points. One pass per table, run in the order of <see cref="Passes"/>.
+/// </summary>
 public static class ContentCheck
 {
     /// <summary>One line per problem; empty when the content is sound.</summary>
     public static IReadOnlyList<string> Run(ConfigTables tables, ContentCheckOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(tables);
-        var run = new Checker(tables, options ?? new ContentCheckOptions());
+        var run = new Checker(tables, options ?? new ContentCheckOptions(), null);
         run.All();
         return run.problems;
     }
 
-    private sealed class Checker(ConfigTables t, ContentCheckOptions o)
+    /// <summary>
+    /// Loads every table through <paramref name="readText"/> (resource path to text, null when missing) and
+    /// checks the texts' form as well as their content. Load errors come first.
+    /// </summary>
+    public static IReadOnlyList<string> Run(Func<string, string?> readText, ContentCheckOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(readText);
+        var errors = new List<string>();
+        var tables = ConfigTables.LoadAll(readText, errors);
+        var run = new Checker(tables, options ?? new ContentCheckOptions(), readText);
+        run.All();
+        return [.. errors, .. run.problems];
+    }
+
+    /// <summary>The check of an assets folder ("Config/ConfigArmy" is Config/ConfigArmy.txt under it).</summary>
+    public static IReadOnlyList<string> RunFolder(string assetsRoot, ContentCheckOptions? options = null) =>
+        Run(path => ConfigTables.ReadFromFolder(assetsRoot, path), options);
+
+    /// <summary>The tables in the order their passes run.</summary>
+    public static IReadOnlyList<string> Passes { get; } = AllPasses().Select(p => p.table).ToList();
+
+    private sealed record Pass(string table, string path, Func<ConfigTables, bool> present, bool optional,
+        Action<Checker, string> layout, Action<Checker> rows);
+
+    private static Pass Table<T>(string name, Func<ConfigTables, QDDataConfig<T>?> table, Action<Checker> rows, bool optional = false)
+        where T : class, IConfigRecord<T>, new() =>
+        new(name, "Config/" + name, t => table(t) is not null, optional,
+            (c, text) => c.Layout<T>(name, text),
+            c =>
+            {
+                c.Keys(table(c.t)!);
+                rows(c);
+            });
+
+    private static IEnumerable<Pass> AllPasses() =>
+    [
+        new("ConfigDefault", "Config/ConfigDefault", t => t.configDefault is not null, false, (c, text) => c.DefaultLayout(text), c => c.Default()),
+        Table("ConfigArmy", t => t.configArmy, c => c.Army()),
+        Table("ConfigAchievement", t => t.configAchievement, c => c.Achievement()),
+        Table("ConfigEnemy", t => t.configEnemy, c => c.Enemy()),
+        Table("ConfigItem", t => t.configItem, c => c.Item()),
+        Table("ConfigShop", t => t.configShop, c => c.Shop()),
+        Table("ConfigStage", t => t.configStage, c => c.Stage()),
+        Table("ConfigWall", t => t.configWall, c => c.Wall()),
+        Table("ConfigWave", t => t.configWave, c => c.Wave()),
+        Table("ConfigWaveDetail", t => t.configWaveDetail, c => c.WaveDetail()),
+        Table("ConfigHouse", t => t.configHouse, c => c.House()),
+        Table("ConfigChest", t => t.configChest, c => c.Chest()),
+        Table("ConfigTutorial", t => t.configTutorial, c => c.Tutorial()),
+        Table("ConfigDropReward", t => t.configDropReward, c => c.DropReward()),
+        Table("ConfigRandomSkill", t => t.configRandomSkill, c => c.RandomSkill()),
+        Table("ConfigMaterial", t => t.configMaterial, c => c.Material()),
+        Table("ConfigDropitem", t => t.configDropitem, c => c.Dropitem()),
+        Table("ConfigChapter", t => t.configChapter, c => c.Chapter()),
+        Table("ConfigFactory", t => t.configFactory, c => c.Factory()),
+        // Only the content check loads the wall levels; a game-loaded set of tables has none.
+        Table("ConfigWallLevel", t => t.configWallLevel, c => c.WallLevel(), optional: true),
+    ];
+
+    private static readonly Pass[] PassList = AllPasses().ToArray();
+
+    private sealed class Checker(ConfigTables tables, ContentCheckOptions o, Func<string, string?>? readText)
     {
         public readonly List<string> problems = [];
+        public readonly ConfigTables t = tables;
 
         private void Problem(string line) => problems.Add(line);
 
         public void All()
         {
-            if (!Present(t.configDefault, "ConfigDefault") | !Present(t.configArmy, "ConfigArmy")
-                | !Present(t.configAchievement, "ConfigAchievement") | !Present(t.configEnemy, "ConfigEnemy")
-                | !Present(t.configItem, "ConfigItem") | !Present(t.configShop, "ConfigShop")
-                | !Present(t.configStage, "ConfigStage") | !Present(t.configWall, "ConfigWall")
-                | !Present(t.configWave, "ConfigWave") | !Present(t.configWaveDetail, "ConfigWaveDetail")
-                | !Present(t.configHouse, "ConfigHouse") | !Present(t.configChest, "ConfigChest")
-                | !Present(t.configTutorial, "ConfigTutorial") | !Present(t.configDropReward, "ConfigDropReward")
-                | !Present(t.configRandomSkill, "ConfigRandomSkill") | !Present(t.configMaterial, "ConfigMaterial")
-                | !Present(t.configDropitem, "ConfigDropitem") | !Present(t.configChapter, "ConfigChapter")
-                | !Present(t.configFactory, "ConfigFactory"))
+            if (readText is not null)
+            {
+                foreach (var pass in PassList)
+                {
+                    if (readText(pass.path) is { } text)
+                    {
+                        pass.layout(this, text);
+                    }
+                }
+            }
+            var missing = false;
+            foreach (var pass in PassList.Where(p => !p.optional && !p.present(t)))
+            {
+                Problem($"{pass.table}: table not loaded");
+                missing = true;
+            }
+            // References are only followed when every table is there to point at.
+            if (missing)
             {
                 return;
             }
-            UniqueKeys(t.configArmy!);
-            UniqueKeys(t.configAchievement!);
-            UniqueKeys(t.configEnemy!);
-            UniqueKeys(t.configItem!);
-            UniqueKeys(t.configShop!);
-            UniqueKeys(t.configStage!);
-            UniqueKeys(t.configWall!);
-            UniqueKeys(t.configWave!);
-            UniqueKeys(t.configWaveDetail!);
-            UniqueKeys(t.configHouse!);
-            UniqueKeys(t.configChest!);
-            UniqueKeys(t.configTutorial!);
-            UniqueKeys(t.configDropReward!);
-            UniqueKeys(t.configRandomSkill!);
-            UniqueKeys(t.configMaterial!);
-            UniqueKeys(t.configDropitem!);
-            UniqueKeys(t.configChapter!);
-            UniqueKeys(t.configFactory!);
-            if (t.configWallLevel is not null)
+            foreach (var pass in PassList.Where(p => p.present(t)))
             {
-                UniqueKeys(t.configWallLevel);
+                pass.rows(this);
             }
-            Chapters();
-            Stages();
-            Waves();
-            WaveDetails();
-            Hurtable();
-            Armies();
-            Enemies();
-            Items();
-            Walls();
-            Chests();
-            Drops();
-            Wheels();
-            Economy();
-            Defaults();
         }
 
-        private bool Present(object? table, string name)
+        // ---- The form of the texts --------------------------------------------------------------
+
+        /// <summary>
+        /// The text as the importer splits it, held to the form the tables are written in: bare line
+        /// feeds, no trailing tabs, one cell per column, numbers where the column reads a number.
+        /// </summary>
+        public void Layout<T>(string table, string text) where T : IConfigRecord<T>, new()
         {
-            if (table is null)
+            var columns = T.Columns.All;
+            var lines = text.Split('\n');
+            for (var i = 0; i < lines.Length; i++)
             {
-                Problem($"{name}: table not loaded");
-                return false;
+                if (lines[i].EndsWith('\r'))
+                {
+                    Problem($"{table} line {i + 1}: carriage return (tables use bare line feeds)");
+                }
+                else if (lines[i].EndsWith('\t'))
+                {
+                    Problem($"{table} line {i + 1}: trailing tab");
+                }
             }
-            return true;
+            var rows = ConfigTableText.SplitCSVFile(text);
+            if (rows.Count == 0)
+            {
+                Problem($"{table}: no header row");
+                return;
+            }
+            if (rows[0].cells.Count != columns.Count)
+            {
+                Problem($"{table}: header has {rows[0].cells.Count} columns, the record has {columns.Count} fields");
+            }
+            foreach (var (line, cells) in rows.Skip(1))
+            {
+                if (cells.Count <= 1)
+                {
+                    continue;
+                }
+                if (cells.Count > columns.Count)
+                {
+                    Problem($"{table} line {line}: {cells.Count} cells, the record has {columns.Count} fields");
+                }
+                for (var c = 0; c < columns.Count; c++)
+                {
+                    var column = columns[c];
+                    if (column.Kind == ConfigColumnKind.Text)
+                    {
+                        continue;
+                    }
+                    // A short row is fine only where the missing cells are text; a missing number would silently be 0.
+                    if (c >= cells.Count)
+                    {
+                        Problem($"{table} line {line}: number column {column.Name} missing");
+                        continue;
+                    }
+                    if (!WrittenForm(column.Kind, cells[c]))
+                    {
+                        Problem($"{table} line {line} column {column.Name}: \"{cells[c]}\" is not written as a {column.Kind.ToString().ToLowerInvariant()}");
+                    }
+                }
+            }
         }
 
-        private void UniqueKeys<T>(QDDataConfig<T> table) where T : class, IConfigRecord<T>, new()
+        // Stricter than the import: the form the tables are written in, so a cell means the same to every reader.
+        private static bool WrittenForm(ConfigColumnKind kind, string cell) => kind switch
+        {
+            ConfigColumnKind.Float => cell.Length > 0 && cell.Contains('.', StringComparison.Ordinal) && !cell.StartsWith('.') && !cell.EndsWith('.')
+                && float.TryParse(cell, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out _),
+            ConfigColumnKind.Bool => cell is "true" or "false",
+            _ => cell.Length > 0 && int.TryParse(cell, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
+        };
+
+        public void DefaultLayout(string text)
+        {
+            if (!o.completeDefault)
+            {
+                return;
+            }
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                var names = doc.RootElement.EnumerateObject().Select(p => p.Name);
+                var declared = typeof(ConfigDefault).GetFields(BindingFlags.Public | BindingFlags.Instance)
+                    .OrderBy(f => f.MetadataToken).Select(f => f.Name);
+                if (!names.SequenceEqual(declared, StringComparer.Ordinal))
+                {
+                    Problem("ConfigDefault: fields differ from the declared fields or their order");
+                }
+            }
+            catch (JsonException)
+            {
+                // The import reports the broken text.
+            }
+        }
+
+        // ---- One pass per table -----------------------------------------------------------------
+
+        public void Keys<T>(QDDataConfig<T> table) where T : class, IConfigRecord<T>, new()
         {
             var records = table.records;
-            for (var i = 1; i < records.Count; i++)
+            var keys = table.configCompare!.KeyInfos;
+            for (var i = 0; i < records.Count; i++)
             {
-                if (table.configCompare!.Compare(records[i - 1], records[i]) == 0)
+                if (keys.Any(k => k.Kind == ConfigColumnKind.Text && k.Write(records[i]).Length == 0))
                 {
-                    var key = string.Join(", ", table.configCompare.KeyInfos.Select(k => k.Write(records[i])));
+                    Problem($"{table.TableName}: a row has an empty key");
+                }
+                if (i > 0 && table.configCompare.Compare(records[i - 1], records[i]) == 0)
+                {
+                    var key = string.Join(", ", keys.Select(k => k.Write(records[i])));
                     Problem($"{table.TableName}: key {key} is used twice");
                 }
             }
         }
 
-        private bool StageExists(string id) => t.configStage!.GetRecordByKey(id) is not null;
-
-        private void UnlockStage(string where, string stage)
+        public void Default()
         {
-            if (!StageExists(stage))
+            var d = t.configDefault!;
+            var owned = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var army in d.army)
             {
-                Problem($"{where}: unlock_stage \"{stage}\" is not a stage of ConfigStage");
+                ResourceId("ConfigDefault army", "army", new ResourceObjectData(ResourceType.ArmyUnit, army, 1));
+                if (!owned.Add(army))
+                {
+                    Problem($"ConfigDefault: unit \"{army}\" is listed twice");
+                }
+            }
+            foreach (var wall in d.wall)
+            {
+                if (t.configWall!.GetRecordByKey(wall) is null)
+                {
+                    Problem($"ConfigDefault wall: \"{wall}\" is not in ConfigWall");
+                }
+            }
+            var initWalls = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var init in d.wallInit)
+            {
+                var where = $"ConfigDefault wallInit {init.idWall}";
+                var wall = t.configWall!.GetRecordByKey(init.idWall);
+                if (wall is null)
+                {
+                    Problem($"ConfigDefault wallInit: \"{init.idWall}\" is not in ConfigWall");
+                }
+                else if (!d.wall.Contains(init.idWall))
+                {
+                    Problem($"ConfigDefault wallInit: \"{init.idWall}\" is not one of the starting walls");
+                }
+                if (!initWalls.Add(init.idWall))
+                {
+                    Problem($"ConfigDefault wallInit: \"{init.idWall}\" is listed twice");
+                }
+                var slots = new HashSet<int>();
+                var power = 0;
+                foreach (var unit in init.army)
+                {
+                    ResourceId(where, "army", new ResourceObjectData(ResourceType.ArmyUnit, unit.army_id, 1));
+                    if (!owned.Add(unit.army_id))
+                    {
+                        Problem($"ConfigDefault: unit \"{unit.army_id}\" is listed twice");
+                    }
+                    if (unit.index_Slot < 0 || (wall is not null && unit.index_Slot >= wall.num_slot))
+                    {
+                        Problem($"{where}: slot {unit.index_Slot} is not on the wall");
+                    }
+                    if (!slots.Add(unit.index_Slot))
+                    {
+                        Problem($"{where}: slot {unit.index_Slot} is used twice");
+                    }
+                    if (t.configArmy!.GetRecordByKey(unit.army_id) is { } a)
+                    {
+                        power += a.wall_power;
+                        if (t.configStage!.records.Count > 0 && ConfigText.Compare(a.unlock_stage, t.configStage.records[0].stage_id) > 0)
+                        {
+                            Problem($"{where}: starting unit \"{a.army_id}\" unlocks only at {a.unlock_stage}");
+                        }
+                    }
+                }
+                if (wall is not null && power > wall.wall_power)
+                {
+                    Problem($"{where}: starts over its power budget ({power}/{wall.wall_power})");
+                }
+            }
+            Stacks("materials", d.materials, ResourceType.Material);
+            Stacks("items", d.items, ResourceType.Item);
+            if (d.numberEnemy2Star >= d.numberEnemyStage)
+            {
+                Problem($"ConfigDefault: numberEnemy2Star {d.numberEnemy2Star} must be below numberEnemyStage {d.numberEnemyStage}");
+            }
+            if (d.maxEnergy < d.fightEnergy)
+            {
+                Problem($"ConfigDefault: maxEnergy {d.maxEnergy} is below one fight ({d.fightEnergy})");
             }
         }
 
-        private void Chapters()
+        private void Stacks(string name, List<ResourceObjectData> stacks, ResourceType type)
         {
-            foreach (var c in t.configChapter!.records)
+            foreach (var s in stacks)
             {
-                var where = $"ConfigChapter {c.chapter_id}";
-                if (c.description.Length > 0 && !StageExists(c.description))
+                ResourceId($"ConfigDefault {name}", name, new ResourceObjectData(type, s.id, 1));
+                if ((ResourceType)s.type != type)
                 {
-                    Problem($"{where}: description \"{c.description}\" is not a stage of ConfigStage");
+                    Problem($"ConfigDefault {name}: \"{s.id}\" has type {s.type}, expected {(int)type}");
                 }
-                if (t.configStage!.GetAllStageByChapter(c.chapter_id).Count == 0)
+                if (s.number < 1)
                 {
-                    Problem($"{where}: the chapter has no stages");
+                    Problem($"ConfigDefault {name}: \"{s.id}\" has no count");
                 }
             }
         }
 
-        private void Stages()
+        public void Army()
         {
-            foreach (var s in t.configStage!.records)
+            foreach (var a in t.configArmy!.records)
+            {
+                var where = $"ConfigArmy {a.army_id}";
+                UnlockStage(where, a.unlock_stage);
+                Parse(where, "army_type", () => a.Army_types.ForEach(v => EnumValue(where, "army_type", v)));
+                Parse(where, "area_atk", () => a.Area_atks.ForEach(v => EnumValue(where, "area_atk", v)));
+                EnumValue(where, "damage_type", a.damage_type);
+                Parse(where, "price", () =>
+                {
+                    if (a.price.Contains(';', StringComparison.Ordinal))
+                    {
+                        Problem($"{where}: price holds more than one entry");
+                    }
+                    var price = a.Price;
+                    Resource(where, "price", price);
+                    if ((ResourceType)price.type is not (ResourceType.DOLLAR or ResourceType.GOLD))
+                    {
+                        Problem($"{where}: price must be paid in dollars or gold");
+                    }
+                });
+                if (!EmptyPieces(where, "resource_create", a.resource_create, ';'))
+                {
+                    Parse(where, "resource_create", () => a.Resource_create(1).ForEach(r =>
+                    {
+                        ResourceId(where, "resource_create", r);
+                        if ((ResourceType)r.type != ResourceType.Material)
+                        {
+                            Problem($"{where}: resource_create names {(ResourceType)r.type} \"{r.id}\"; upgrades take materials");
+                        }
+                    }));
+                }
+                Curve(where, "lv_max_resource", a.lv_max_resource);
+                Curve(where, "lv_max_dmg", a.lv_max_dmg);
+                Curve(where, "lv_max_dollar", a.lv_max_dollar);
+                // A buff that stays the same at every level needs no curve.
+                if (a.min_dmg_buf != a.max_dmg_buf)
+                {
+                    Curve(where, "lv_max_dmg_buf", a.lv_max_dmg_buf);
+                }
+                if (a.min_dmg >= a.max_dmg)
+                {
+                    Problem($"{where}: damage does not grow with the level ({a.min_dmg}..{a.max_dmg})");
+                }
+                if (a.max_level < 1)
+                {
+                    Problem($"{where}: max_level {a.max_level} is below 1");
+                }
+                if (a.atk_speed <= 0)
+                {
+                    Problem($"{where}: atk_speed must be above 0");
+                }
+                if (a.clip_size < 1)
+                {
+                    Problem($"{where}: clip_size {a.clip_size} is below 1");
+                }
+            }
+        }
+
+        public void Achievement()
+        {
+            foreach (var a in t.configAchievement!.records)
+            {
+                var where = $"ConfigAchievement {a.achievement_id}";
+                if (t.configEnemy!.GetRecordByKey(a.enemy_id) is null)
+                {
+                    Problem($"{where}: enemy_id \"{a.enemy_id}\" is not in ConfigEnemy");
+                }
+                if (a.num_kill < 1)
+                {
+                    Problem($"{where}: num_kill {a.num_kill} is below 1");
+                }
+                UnlockStage(where, a.unlock_stage);
+                Resources(where, "reward_list", a.reward_list);
+            }
+        }
+
+        public void Enemy()
+        {
+            foreach (var e in t.configEnemy!.records)
+            {
+                var where = $"ConfigEnemy {e.enemy_id}";
+                EnumValue(where, "enemy_type", e.enemy_type);
+                EnumValue(where, "area_atk", e.area_atk);
+                EnumValue(where, "damage_resist", e.damage_resist);
+                if (e.enemy_target_type_list.Length > 0 && !EmptyPieces(where, "enemy_target_type_list", e.enemy_target_type_list, ';'))
+                {
+                    Parse(where, "enemy_target_type_list", () => e.Enemy_target_type_list.ForEach(v => EnumValue(where, "enemy_target_type_list", v)));
+                }
+                if (e.hp < 1)
+                {
+                    Problem($"{where}: hp {e.hp} is below 1");
+                }
+            }
+        }
+
+        public void Item()
+        {
+            foreach (var i in t.configItem!.records)
+            {
+                var where = $"ConfigItem {i.item_id}";
+                EnumValue(where, "item_type", i.item_type);
+                EnumValue(where, "damage_type", i.damage_type);
+                UnlockStage(where, i.unlock_stage);
+                Resources(where, "resource", i.resource);
+                if (i.time_create < 1)
+                {
+                    Problem($"{where}: time_create {i.time_create} leaves no craft time");
+                }
+            }
+        }
+
+        public void Shop()
+        {
+            var shop = t.configShop!;
+            foreach (var s in shop.records)
+            {
+                var where = $"ConfigShop {s.id}";
+                EnumValue(where, "store_type", s.store_type);
+                // A dollar offer is paid in gold; its price stands in purchase_id.
+                if (s.store_type == StoreType.Dollar && !int.TryParse(s.purchase_id, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                {
+                    Problem($"{where}: a dollar offer needs its gold price as purchase_id, not \"{s.purchase_id}\"");
+                }
+            }
+            foreach (var g in shop.records.GroupBy(s => s.purchase_id, StringComparer.Ordinal).Where(g => g.Count() > 1))
+            {
+                Problem($"ConfigShop: purchase_id \"{g.Key}\" is used by {g.Count()} offers");
+            }
+            foreach (var (id, kind) in ConfigShop.FixedOffers)
+            {
+                var offer = shop.GetRecordByKey(id);
+                if (offer is null) Problem($"ConfigShop {id}: missing; the rules look up the {kind} offer by this id");
+                else if (offer.store_type != kind) Problem($"ConfigShop {id}: store_type {offer.store_type}, but the rules use it as the {kind} offer");
+            }
+            foreach (var kind in o.storeTypes)
+            {
+                if (!shop.records.Any(s => s.store_type == kind))
+                {
+                    Problem($"ConfigShop: no offer of store type {kind}");
+                }
+            }
+        }
+
+        public void Stage()
+        {
+            var stages = t.configStage!.records;
+            foreach (var s in stages)
             {
                 var where = $"ConfigStage {s.stage_id}";
                 if (t.configChapter!.GetRecordByKey(s.chapter_id) is null)
@@ -158,12 +526,35 @@ public static class ContentCheck
                 {
                     Problem($"{where}: drop_id \"{s.drop_id}\" has no rows in ConfigDropReward");
                 }
+                if (s.random_skill_id.Length > 0 && !t.configRandomSkill!.records.Any(r => r.random_skill_id == s.random_skill_id))
+                {
+                    Problem($"{where}: random_skill_id \"{s.random_skill_id}\" has no rows in ConfigRandomSkill");
+                }
+                if (s.stage_id.Length > 2 && int.TryParse(s.stage_id[2..], NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number != s.id)
+                {
+                    Problem($"{where}: id {s.id} is not the stage number");
+                }
                 Resources(where, "reward_list", s.reward_list);
                 if (!o.markerStages.Contains(s.stage_id) && t.configWave!.GetWavesByStageID(s.stage_id).Count == 0)
                 {
                     Problem($"{where}: the stage has no waves");
                 }
             }
+            // Records are in play order; the end markers carry no fight to rate.
+            var lastDif = int.MinValue;
+            foreach (var s in stages.Where(s => !o.markerStages.Contains(s.stage_id)))
+            {
+                if (s.mission_dif < lastDif)
+                {
+                    Problem($"ConfigStage {s.stage_id}: mission_dif {s.mission_dif} falls below the stage before ({lastDif})");
+                }
+                lastDif = s.mission_dif;
+            }
+            if (stages.Count > 0 && o.markerStages.Count > 0 && !o.markerStages.Contains(stages[^1].stage_id))
+            {
+                Problem($"ConfigStage: the end-of-content marker is not the last stage ({stages[^1].stage_id} is)");
+            }
+            Hurtable();
         }
 
         /// <summary>
@@ -222,7 +613,31 @@ public static class ContentCheck
             }
         }
 
-        private void Waves()
+        public void Wall()
+        {
+            foreach (var w in t.configWall!.records)
+            {
+                var where = $"ConfigWall {w.wall_id}";
+                if (w.num_slot < 1)
+                {
+                    Problem($"{where}: num_slot {w.num_slot} is below 1");
+                }
+                else if (o.maxSlotsPerWall is { } most && w.num_slot > most)
+                {
+                    Problem($"{where}: num_slot {w.num_slot} is above the {most} units a wall holds");
+                }
+                if (o.standsByWall is not null && o.standsByWall.TryGetValue(w.wall_id, out var stands) && w.num_slot > stands)
+                {
+                    Problem($"{where}: num_slot {w.num_slot}, but the battlefields give the wall {stands} stands");
+                }
+                if (w.wall_power < 1)
+                {
+                    Problem($"{where}: wall_power {w.wall_power} is below 1");
+                }
+            }
+        }
+
+        public void Wave()
         {
             foreach (var w in t.configWave!.records)
             {
@@ -254,28 +669,47 @@ public static class ContentCheck
                 }
                 if (w.id_drop_item.Length > 0 && !EmptyPieces(where, "id_drop_item", w.id_drop_item, ':'))
                 {
-                    foreach (var wheel in w.Id_drop_item)
+                    foreach (var id in w.Id_drop_item)
                     {
-                        if (t.configDropitem!.GetRecordByKey(wheel) is null)
+                        if (t.configDropitem!.GetRecordByKey(id) is not { } wheel)
                         {
-                            Problem($"{where}: wheel \"{wheel}\" is not in ConfigDropitem");
+                            Problem($"{where}: wheel \"{id}\" is not in ConfigDropitem");
+                            continue;
                         }
+                        LockedOnWheel(where, w.stage_id, wheel);
                     }
                 }
             }
         }
 
-        private void WaveDetails()
+        /// <summary>The first time a stage is played, every item of its wheels must already be open to the player.</summary>
+        private void LockedOnWheel(string where, string stage, ConfigDropitemRecord wheel)
+        {
+            List<ResourceObjectData> segments;
+            try
+            {
+                segments = ConfigLists.ParseResources(wheel.item_list);
+            }
+            catch (FormatException)
+            {
+                return;
+            }
+            foreach (var s in segments.Where(s => (ResourceType)s.type == ResourceType.Item))
+            {
+                if (t.configItem!.GetRecordByKey(s.id) is { } item && ConfigText.Compare(item.unlock_stage, stage) >= 0)
+                {
+                    Problem($"{where}: wheel \"{wheel.id_drop_item}\" offers \"{s.id}\", still locked in {stage}");
+                }
+            }
+        }
+
+        public void WaveDetail()
         {
             // Spawn numbers are checked against the scenes of the stages that play each detail.
             var scenesByDetail = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
             foreach (var w in t.configWave!.records)
             {
                 var scene = t.configStage!.GetRecordByKey(w.stage_id)?.scene_name;
-                if (scene is null)
-                {
-                    continue;
-                }
                 foreach (var entry in w.wave_detial_id_list.Split(';'))
                 {
                     var detail = entry.Split(':')[0];
@@ -283,10 +717,17 @@ public static class ContentCheck
                     {
                         scenesByDetail[detail] = set = new HashSet<string>(StringComparer.Ordinal);
                     }
-                    set.Add(scene);
+                    if (scene is not null)
+                    {
+                        set.Add(scene);
+                    }
                 }
             }
-            foreach (var d in t.configWaveDetail!.records)
+            foreach (var id in t.configWaveDetail!.records.Select(d => d.wave_detail_id).Distinct(StringComparer.Ordinal).Where(id => !scenesByDetail.ContainsKey(id)))
+            {
+                Problem($"ConfigWaveDetail: sub-wave \"{id}\" is used by no wave");
+            }
+            foreach (var d in t.configWaveDetail.records)
             {
                 var where = $"ConfigWaveDetail {d.id}";
                 if (!EmptyPieces(where, "enemy_id_list", d.enemy_id_list, ';'))
@@ -335,215 +776,8 @@ public static class ContentCheck
             }
         }
 
-        private void Armies()
+        public void House()
         {
-            foreach (var a in t.configArmy!.records)
-            {
-                var where = $"ConfigArmy {a.army_id}";
-                UnlockStage(where, a.unlock_stage);
-                Parse(where, "army_type", () => a.Army_types.ForEach(v => EnumValue(where, "army_type", v)));
-                Parse(where, "area_atk", () => a.Area_atks.ForEach(v => EnumValue(where, "area_atk", v)));
-                EnumValue(where, "damage_type", a.damage_type);
-                Parse(where, "price", () =>
-                {
-                    if (a.price.Contains(';', StringComparison.Ordinal))
-                    {
-                        Problem($"{where}: price holds more than one entry");
-                    }
-                    Resource(where, "price", a.Price);
-                });
-                if (!EmptyPieces(where, "resource_create", a.resource_create, ';'))
-                {
-                    Parse(where, "resource_create", () => a.Resource_create(1).ForEach(r => ResourceId(where, "resource_create", r)));
-                }
-                Curve(where, "lv_max_resource", a.lv_max_resource);
-                Curve(where, "lv_max_dmg", a.lv_max_dmg);
-                Curve(where, "lv_max_dollar", a.lv_max_dollar);
-                if (a.max_level < 1)
-                {
-                    Problem($"{where}: max_level {a.max_level} is below 1");
-                }
-                if (a.atk_speed <= 0)
-                {
-                    Problem($"{where}: atk_speed must be above 0");
-                }
-                if (a.clip_size < 1)
-                {
-                    Problem($"{where}: clip_size {a.clip_size} is below 1");
-                }
-            }
-        }
-
-        private void Enemies()
-        {
-            foreach (var e in t.configEnemy!.records)
-            {
-                var where = $"ConfigEnemy {e.enemy_id}";
-                EnumValue(where, "enemy_type", e.enemy_type);
-                EnumValue(where, "area_atk", e.area_atk);
-                EnumValue(where, "damage_resist", e.damage_resist);
-                if (e.enemy_target_type_list.Length > 0 && !EmptyPieces(where, "enemy_target_type_list", e.enemy_target_type_list, ';'))
-                {
-                    Parse(where, "enemy_target_type_list", () => e.Enemy_target_type_list.ForEach(v => EnumValue(where, "enemy_target_type_list", v)));
-                }
-                if (e.hp < 1)
-                {
-                    Problem($"{where}: hp {e.hp} is below 1");
-                }
-            }
-            foreach (var a in t.configAchievement!.records)
-            {
-                var where = $"ConfigAchievement {a.achievement_id}";
-                if (t.configEnemy.GetRecordByKey(a.enemy_id) is null)
-                {
-                    Problem($"{where}: enemy_id \"{a.enemy_id}\" is not in ConfigEnemy");
-                }
-                if (a.num_kill < 1)
-                {
-                    Problem($"{where}: num_kill {a.num_kill} is below 1");
-                }
-                UnlockStage(where, a.unlock_stage);
-                Resources(where, "reward_list", a.reward_list);
-            }
-        }
-
-        private void Items()
-        {
-            foreach (var i in t.configItem!.records)
-            {
-                var where = $"ConfigItem {i.item_id}";
-                EnumValue(where, "item_type", i.item_type);
-                EnumValue(where, "damage_type", i.damage_type);
-                UnlockStage(where, i.unlock_stage);
-                Resources(where, "resource", i.resource);
-            }
-            foreach (var s in t.configRandomSkill!.records)
-            {
-                var where = $"ConfigRandomSkill {s.id}";
-                if (!EmptyPieces(where, "item_list", s.item_list, ';'))
-                {
-                    foreach (var item in s.Item_list)
-                    {
-                        if (t.configItem.GetRecordByKey(item) is null)
-                        {
-                            Problem($"{where}: item \"{item}\" is not in ConfigItem");
-                        }
-                    }
-                }
-            }
-            WeightGroups("ConfigRandomSkill", t.configRandomSkill.records, r => r.random_skill_id, r => r.random_percent);
-        }
-
-        private void Walls()
-        {
-            foreach (var w in t.configWall!.records)
-            {
-                var where = $"ConfigWall {w.wall_id}";
-                if (w.num_slot < 1)
-                {
-                    Problem($"{where}: num_slot {w.num_slot} is below 1");
-                }
-                if (w.wall_power < 1)
-                {
-                    Problem($"{where}: wall_power {w.wall_power} is below 1");
-                }
-            }
-            foreach (var l in t.configWallLevel?.records ?? [])
-            {
-                if (t.configWall.GetRecordByKey(l.wall_id) is null)
-                {
-                    Problem($"ConfigWallLevel {l.wall_id} {l.level}: wall_id is not in ConfigWall");
-                }
-                if (l.unlock_stage.Length > 0)
-                {
-                    UnlockStage($"ConfigWallLevel {l.wall_id} {l.level}", l.unlock_stage);
-                }
-            }
-        }
-
-        private void Chests()
-        {
-            foreach (var c in t.configChest!.records)
-            {
-                var where = $"ConfigChest {c.id}";
-                EnumValue(where, "resouce_type", c.resouce_type);
-                if (c.resouce_type is ResourceType.Item or ResourceType.Material)
-                {
-                    if (c.resouce_id_list.Length == 0)
-                    {
-                        Problem($"{where}: resouce_id_list is empty for a {c.resouce_type} line");
-                    }
-                    else if (!EmptyPieces(where, "resouce_id_list", c.resouce_id_list, ':'))
-                    {
-                        foreach (var id in c.Resouce_id_list)
-                        {
-                            ResourceId(where, "resouce_id_list", new ResourceObjectData(c.resouce_type, id, 1));
-                        }
-                    }
-                }
-                if (c.low_number < 0 || c.medium_numer < 0 || c.high_number < 0)
-                {
-                    Problem($"{where}: a chest amount is negative");
-                }
-            }
-            WeightGroups("ConfigChest", t.configChest.records, r => r.chest_id, r => r.random_percent);
-            foreach (var id in o.chestIds)
-            {
-                if (t.configChest.GetGroup(id).Count == 0)
-                {
-                    Problem($"ConfigChest: chest \"{id}\" has no rows");
-                }
-            }
-        }
-
-        private void Drops()
-        {
-            foreach (var d in t.configDropReward!.records)
-            {
-                var where = $"ConfigDropReward {d.id}";
-                EnumValue(where, "resouce_type", d.resouce_type);
-                if (d.min_number < 0 || d.max_number < d.min_number)
-                {
-                    Problem($"{where}: amount range {d.min_number}..{d.max_number} is not valid");
-                }
-            }
-            WeightGroups("ConfigDropReward", t.configDropReward.records, r => r.drop_id, r => r.random_percent);
-        }
-
-        private void Wheels()
-        {
-            foreach (var w in t.configDropitem!.records)
-            {
-                var where = $"ConfigDropitem {w.id_drop_item}";
-                if (w.item_list.Length == 0)
-                {
-                    Problem($"{where}: item_list is empty");
-                }
-                Resources(where, "item_list", w.item_list);
-            }
-        }
-
-        private void Economy()
-        {
-            foreach (var m in t.configMaterial!.records)
-            {
-                UnlockStage($"ConfigMaterial {m.material_id}", m.unlock_stage);
-            }
-            foreach (var f in t.configFactory!.records)
-            {
-                var where = $"ConfigFactory {f.id}";
-                UnlockStage(where, f.unlock_stage);
-                ResourceId(where, "resource_id", new ResourceObjectData(f.resource_type, f.resource_id, 1));
-                if (f.num_min < 0 || f.num_max < f.num_min)
-                {
-                    Problem($"{where}: amount range {f.num_min}..{f.num_max} is not valid");
-                }
-            }
-            var produced = t.configFactory.records.GroupBy(f => f.resource_id, StringComparer.Ordinal).Where(g => g.Count() > 1);
-            foreach (var g in produced)
-            {
-                Problem($"ConfigFactory: resource \"{g.Key}\" is produced by more than one row");
-            }
             foreach (var h in t.configHouse!.records)
             {
                 var where = $"ConfigHouse {h.house_id}";
@@ -552,17 +786,71 @@ public static class ContentCheck
                 {
                     Problem($"{where}: speed {h.speed} is below 1");
                 }
+                if (h.max_value < 1)
+                {
+                    Problem($"{where}: max_value {h.max_value} is below 1");
+                }
             }
-            foreach (var s in t.configShop!.records)
+        }
+
+        public void Chest()
+        {
+            var chests = t.configChest!;
+            // A chest other than the chapter chest can be opened before any win: only what is owned from the start is sure to be open.
+            var startItems = t.configItem!.records
+                .Where(i => i.unlock_price == 0 && t.configStage!.records.Count > 0 && ConfigText.Compare(i.unlock_stage, t.configStage.records[0].stage_id) <= 0)
+                .Select(i => i.item_id).ToHashSet(StringComparer.Ordinal);
+            foreach (var c in chests.records)
             {
-                EnumValue($"ConfigShop {s.id}", "store_type", s.store_type);
+                var where = $"ConfigChest {c.id}";
+                EnumValue(where, "resouce_type", c.resouce_type);
+                if (c.resouce_type is ResourceType.DOLLAR or ResourceType.GOLD)
+                {
+                    if (c.resouce_id_list.Length > 0)
+                    {
+                        Problem($"{where}: a {c.resouce_type} line takes no resouce_id_list");
+                    }
+                }
+                else if (c.resouce_id_list.Length == 0)
+                {
+                    Problem($"{where}: resouce_id_list is empty for a {c.resouce_type} line");
+                }
+                else if (!EmptyPieces(where, "resouce_id_list", c.resouce_id_list, ':'))
+                {
+                    foreach (var id in c.Resouce_id_list)
+                    {
+                        ResourceId(where, "resouce_id_list", new ResourceObjectData(c.resouce_type, id, 1));
+                    }
+                    if (c.resouce_type == ResourceType.Item && !c.Resouce_id_list.Any(startItems.Contains))
+                    {
+                        Problem($"{where}: no item of the line is owned from the start");
+                    }
+                }
+                if (c.resouce_type == ResourceType.Material && c.chest_id != o.chapterChestId)
+                {
+                    Problem($"{where}: material lines only in the chapter chest (no material is open before the first win)");
+                }
+                if (c.low_number < 0 || c.medium_numer < 0 || c.high_number < 0)
+                {
+                    Problem($"{where}: a chest amount is negative");
+                }
+                else if (c.low_number < 1 || c.low_number > c.medium_numer || c.medium_numer > c.high_number)
+                {
+                    Problem($"{where}: amounts must rise from low to high ({c.low_number}, {c.medium_numer}, {c.high_number})");
+                }
             }
-            foreach (var (id, kind) in ConfigShop.FixedOffers)
+            WeightGroups("ConfigChest", chests.records, r => r.chest_id, r => r.random_percent);
+            foreach (var id in o.chestIds)
             {
-                var offer = t.configShop.GetRecordByKey(id);
-                if (offer is null) Problem($"ConfigShop {id}: missing; the rules look up the {kind} offer by this id");
-                else if (offer.store_type != kind) Problem($"ConfigShop {id}: store_type {offer.store_type}, but the rules use it as the {kind} offer");
+                if (chests.GetGroup(id).Count == 0)
+                {
+                    Problem($"ConfigChest: chest \"{id}\" has no rows");
+                }
             }
+        }
+
+        public void Tutorial()
+        {
             foreach (var s in t.configTutorial!.records)
             {
                 var where = $"ConfigTutorial {s.id}";
@@ -574,52 +862,137 @@ public static class ContentCheck
             }
         }
 
-        private void Defaults()
+        public void DropReward()
         {
-            var d = t.configDefault!;
-            foreach (var army in d.army)
+            foreach (var d in t.configDropReward!.records)
             {
-                ResourceId("ConfigDefault army", "army", new ResourceObjectData(ResourceType.ArmyUnit, army, 1));
-            }
-            foreach (var wall in d.wall)
-            {
-                if (t.configWall!.GetRecordByKey(wall) is null)
+                var where = $"ConfigDropReward {d.id}";
+                EnumValue(where, "resouce_type", d.resouce_type);
+                if (d.resouce_type == ResourceType.ArmyUnit)
                 {
-                    Problem($"ConfigDefault wall: \"{wall}\" is not in ConfigWall");
+                    Problem($"{where}: an army unit is never dropped as loot");
+                }
+                if (d.min_number < 0 || d.max_number < d.min_number)
+                {
+                    Problem($"{where}: amount range {d.min_number}..{d.max_number} is not valid");
                 }
             }
-            foreach (var init in d.wallInit)
+            WeightGroups("ConfigDropReward", t.configDropReward.records, r => r.drop_id, r => r.random_percent);
+        }
+
+        public void RandomSkill()
+        {
+            foreach (var s in t.configRandomSkill!.records)
             {
-                var wall = t.configWall!.GetRecordByKey(init.idWall);
-                if (wall is null)
+                var where = $"ConfigRandomSkill {s.id}";
+                if (!EmptyPieces(where, "item_list", s.item_list, ';'))
                 {
-                    Problem($"ConfigDefault wallInit: \"{init.idWall}\" is not in ConfigWall");
-                }
-                else if (!d.wall.Contains(init.idWall))
-                {
-                    Problem($"ConfigDefault wallInit: \"{init.idWall}\" is not one of the starting walls");
-                }
-                var slots = new HashSet<int>();
-                foreach (var unit in init.army)
-                {
-                    ResourceId($"ConfigDefault wallInit {init.idWall}", "army", new ResourceObjectData(ResourceType.ArmyUnit, unit.army_id, 1));
-                    if (unit.index_Slot < 0 || (wall is not null && unit.index_Slot >= wall.num_slot))
+                    foreach (var item in s.Item_list)
                     {
-                        Problem($"ConfigDefault wallInit {init.idWall}: slot {unit.index_Slot} is not on the wall");
-                    }
-                    if (!slots.Add(unit.index_Slot))
-                    {
-                        Problem($"ConfigDefault wallInit {init.idWall}: slot {unit.index_Slot} is used twice");
+                        if (t.configItem!.GetRecordByKey(item) is null)
+                        {
+                            Problem($"{where}: item \"{item}\" is not in ConfigItem");
+                        }
                     }
                 }
             }
-            foreach (var m in d.materials)
+            WeightGroups("ConfigRandomSkill", t.configRandomSkill.records, r => r.random_skill_id, r => r.random_percent);
+        }
+
+        public void Material()
+        {
+            foreach (var m in t.configMaterial!.records)
             {
-                ResourceId("ConfigDefault materials", "materials", new ResourceObjectData(ResourceType.Material, m.id, 1));
+                UnlockStage($"ConfigMaterial {m.material_id}", m.unlock_stage);
             }
-            foreach (var i in d.items)
+        }
+
+        public void Dropitem()
+        {
+            foreach (var w in t.configDropitem!.records)
             {
-                ResourceId("ConfigDefault items", "items", new ResourceObjectData(ResourceType.Item, i.id, 1));
+                var where = $"ConfigDropitem {w.id_drop_item}";
+                if (w.item_list.Length == 0)
+                {
+                    Problem($"{where}: item_list is empty");
+                    continue;
+                }
+                Resources(where, "item_list", w.item_list);
+                if (o.wheelSegments is { } segments && w.item_list.Split(';').Length != segments)
+                {
+                    Problem($"{where}: a wheel has {segments} segments, item_list has {w.item_list.Split(';').Length}");
+                }
+            }
+        }
+
+        public void Chapter()
+        {
+            foreach (var c in t.configChapter!.records)
+            {
+                var where = $"ConfigChapter {c.chapter_id}";
+                if (c.description.Length > 0 && !StageExists(c.description))
+                {
+                    Problem($"{where}: description \"{c.description}\" is not a stage of ConfigStage");
+                }
+                if (t.configStage!.GetAllStageByChapter(c.chapter_id).Count == 0)
+                {
+                    Problem($"{where}: the chapter has no stages");
+                }
+            }
+            if (t.configChapter.records.Count > 0 && t.configChapter.records[0] is { unlock_stars: > 0 } first)
+            {
+                Problem($"ConfigChapter {first.chapter_id}: the first chapter needs {first.unlock_stars} stars; it must be open from the start");
+            }
+        }
+
+        public void Factory()
+        {
+            var first = t.configStage!.records.Count > 0 ? t.configStage.records[0].stage_id : "";
+            foreach (var f in t.configFactory!.records)
+            {
+                var where = $"ConfigFactory {f.id}";
+                UnlockStage(where, f.unlock_stage);
+                ResourceId(where, "resource_id", new ResourceObjectData(f.resource_type, f.resource_id, 1));
+                if (f.num_min < 0 || f.num_max < f.num_min)
+                {
+                    Problem($"{where}: amount range {f.num_min}..{f.num_max} is not valid");
+                }
+                // The factory hands items out without asking whether they are open.
+                if (f.resource_type == ResourceType.Item && t.configItem!.GetRecordByKey(f.resource_id) is { } item && ConfigText.Compare(item.unlock_stage, first) > 0)
+                {
+                    Problem($"{where}: item \"{f.resource_id}\" unlocks only at {item.unlock_stage}; factory items must be owned from the start");
+                }
+            }
+            foreach (var g in t.configFactory.records.GroupBy(f => f.resource_id, StringComparer.Ordinal).Where(g => g.Count() > 1))
+            {
+                Problem($"ConfigFactory: resource \"{g.Key}\" is produced by more than one row");
+            }
+        }
+
+        public void WallLevel()
+        {
+            foreach (var l in t.configWallLevel!.records)
+            {
+                if (t.configWall!.GetRecordByKey(l.wall_id) is null)
+                {
+                    Problem($"ConfigWallLevel {l.wall_id} {l.level}: wall_id is not in ConfigWall");
+                }
+                if (l.unlock_stage.Length > 0)
+                {
+                    UnlockStage($"ConfigWallLevel {l.wall_id} {l.level}", l.unlock_stage);
+                }
+            }
+        }
+
+        // ---- Shared cell checks -----------------------------------------------------------------
+
+        private bool StageExists(string id) => t.configStage!.GetRecordByKey(id) is not null;
+
+        private void UnlockStage(string where, string stage)
+        {
+            if (!StageExists(stage))
+            {
+                Problem($"{where}: unlock_stage \"{stage}\" is not a stage of ConfigStage");
             }
         }
 
@@ -715,7 +1088,7 @@ public static class ContentCheck
         {
             if (!Enum.IsDefined(value))
             {
-                Problem($"{where}: {column} value {Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)} is not a {typeof(TEnum).Name}");
+                Problem($"{where}: {column} value {Convert.ToInt32(value, CultureInfo.InvariantCulture)} is not a {typeof(TEnum).Name}");
             }
         }
     }

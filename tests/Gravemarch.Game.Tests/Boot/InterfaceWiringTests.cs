@@ -19,8 +19,19 @@ public class InterfaceWiringTests
         host.Tick(0.02f);
     }
 
+    private static void Press(GameHost host, KeyCode key)
+    {
+        var input = host.GetSystem<InputSystem>();
+        var down = new InputState();
+        down.keys.Add(key);
+        input.Feed(down);
+        host.Tick(0.02f);
+        input.Feed(new InputState());
+        host.Tick(0.02f);
+    }
+
     [Fact]
-    public void The_home_view_is_shown_and_the_back_key_opens_the_quit_dialog_whose_own_back_key_quits()
+    public void The_back_key_opens_the_quit_dialog_a_second_press_takes_it_away_and_only_its_quit_button_leaves()
     {
         using var h = new BootHarness();
         h.PutDeviceRecord(BootHarness.Record("QD_0_wired", gold: 5));
@@ -33,12 +44,18 @@ public class InterfaceWiringTests
 
         Assert.Equal(0, DialogManager.instance!.numberDialogShow);
         PressBack(h.host);
-        Assert.True(h.Until(() => DialogManager.instance!.GetCurrentDialog(DialogIndex.QuitDialog, out _), 3f));
+        Assert.True(h.Until(() => DialogManager.instance!.GetCurrentDialog(DialogIndex.QuitDialog, out var d) && d!.isActive, 3f));
         Assert.Equal(["QuitDialog"], h.boot.screens!.openDialogs);
-        // The open quit dialog takes the next press: it asks the platform to quit.
         var platform = Assert.IsType<TestPlatformServices>(Platform.services);
         int before = platform.quitCount;
+        // A second press is the player changing their mind, not a hurried yes.
         PressBack(h.host);
+        Assert.True(h.Until(() => !DialogManager.instance!.GetCurrentDialog(DialogIndex.QuitDialog, out _), 3f));
+        Assert.Equal(before, platform.quitCount);
+
+        PressBack(h.host);
+        Assert.True(h.Until(() => DialogManager.instance!.GetCurrentDialog(DialogIndex.QuitDialog, out var d) && d!.isActive, 3f));
+        Press(h.host, KeyCode.Return);
         Assert.True(h.Until(() => platform.quitCount > before, 3f));
     }
 

@@ -17,13 +17,16 @@ public class ContentCheckTests
     }
 
     /// <summary>Replaces one cell text in one fixture table; the replaced text must be there.</summary>
-    private static IReadOnlyList<string> Broken(string table, string from, string to, ContentCheckOptions? options = null)
+    private static IReadOnlyList<string> Broken(string table, string from, string to, ContentCheckOptions? options = null) =>
+        ContentCheck.Run(Fixtures.Load(Edited(table, from, to)), options ?? Scenes);
+
+    private static Dictionary<string, string> Edited(string table, string from, string to)
     {
         var texts = Fixtures.Texts();
         var path = "Config/" + table;
         Assert.Contains(from, texts[path], StringComparison.Ordinal);
         texts[path] = texts[path].Replace(from, to, StringComparison.Ordinal);
-        return ContentCheck.Run(Fixtures.Load(texts), options ?? Scenes);
+        return texts;
     }
 
     [Theory]
@@ -76,6 +79,37 @@ public class ContentCheckTests
     [InlineData("ConfigShop", "4\tFree dollars", "9\tFree dollars", "ConfigShop 4: missing")]
     // A flying B001 that shrugs off fire: the rifle cannot reach it, the rocket's fire does nothing.
     [InlineData("ConfigEnemy", "\t2\t1\t900\t30\t2.0\t2\t", "\t2\t2\t900\t30\t2.0\t4\t", "ConfigStage ST0003: enemy \"B001\" cannot be hurt")]
+    [InlineData("ConfigStage", "2:GOLD:100\t1\t\tCHAPTER_001", "2:GOLD:100\t1\tRS_9\tCHAPTER_001", "ConfigStage ST0001: random_skill_id \"RS_9\"")]
+    [InlineData("ConfigStage", "3\tYard", "4\tYard", "ConfigStage ST0003: id 4 is not the stage number")]
+    [InlineData("ConfigStage", "2:GOLD:150;5:MAT_001:2\t2", "2:GOLD:150;5:MAT_001:2\t0", "ConfigStage ST0002: mission_dif 0 falls")]
+    [InlineData("ConfigStage", "101\tEnd\t\tST0101", "0\tEnd\t\tST0000", "ConfigStage: the end-of-content marker is not the last stage")]
+    [InlineData("ConfigChapter", "ST0001\tCHAPTER_001\t0", "ST0001\tCHAPTER_001\t3", "ConfigChapter CHAPTER_001: the first chapter needs 3 stars")]
+    // The first play of ST0002 would show a wheel segment for an item that opens only after it.
+    [InlineData("ConfigWave", "2\tST0002\tWD_02:0\t0\t2.0", "2\tST0002\tWD_02:0\t0\t2.0\tWHEEL_1", "ConfigWave 2: wheel \"WHEEL_1\" offers \"ITEM_011\", still locked in ST0002")]
+    [InlineData("ConfigWave", "WD_01:0;WD_03:3", "WD_01:0", "ConfigWaveDetail: sub-wave \"WD_03\" is used by no wave")]
+    [InlineData("ConfigArmy", "2:GOLD:100\t5:MAT_001", "5:MAT_001:1\t5:MAT_001", "ConfigArmy ARMY_001: price must be paid in dollars or gold")]
+    [InlineData("ConfigArmy", "5:MAT_001;5:MAT_002", "5:MAT_001;3:ITEM_001", "ConfigArmy ARMY_001: resource_create names Item \"ITEM_001\"; upgrades take materials")]
+    [InlineData("ConfigArmy", "10\t1.0\t10\t100\t10", "10\t1.0\t100\t100\t10", "ConfigArmy ARMY_001: damage does not grow")]
+    // A buff that changes with the level needs a curve; the fixture's flat 0..0 buffs need none.
+    [InlineData("ConfigArmy", "\t0\t0\t0\t0.0\t5\t200", "\t1\t5\t0\t0.0\t5\t200", "ConfigArmy ARMY_001: lv_max_dmg_buf 0 is below 2")]
+    [InlineData("ConfigItem", "5:MAT_003:1\t0\t0\t30", "5:MAT_003:1\t0\t0\t0", "ConfigItem ITEM_021: time_create 0")]
+    [InlineData("ConfigHouse", "60\t100\tST0001", "60\t0\tST0001", "ConfigHouse HOUSE_001: max_value 0")]
+    [InlineData("ConfigShop", "gold_pile\t1", "gold_pile\t5", "ConfigShop 1: a dollar offer needs its gold price as purchase_id")]
+    [InlineData("ConfigShop", "free_gold\t2", "gold_pile\t2", "ConfigShop: purchase_id \"gold_pile\" is used by 2 offers")]
+    [InlineData("ConfigChest", "1\t1\t2\t\t50", "1\t1\t2\tMAT_001\t50", "ConfigChest 1: a GOLD line takes no resouce_id_list")]
+    [InlineData("ConfigChest", "ITEM_001:ITEM_011", "ITEM_011", "ConfigChest 3: no item of the line is owned from the start")]
+    [InlineData("ConfigChest", "4\t3\t1\t\t5", "4\t3\t5\tMAT_001\t5", "ConfigChest 4: material lines only in the chapter chest")]
+    [InlineData("ConfigChest", "1\t2\t3\t30", "3\t2\t1\t30", "ConfigChest 2: amounts must rise")]
+    [InlineData("ConfigDropReward", "4\tDROP_2\t3\t1", "4\tDROP_2\t4\t1", "ConfigDropReward 4: an army unit is never dropped as loot")]
+    [InlineData("ConfigFactory", "1\t2\tGOLD\t100", "1\t3\tITEM_011\t100", "ConfigFactory 1: item \"ITEM_011\" unlocks only at ST0002")]
+    [InlineData("ConfigMaterial", "3\tMAT_003", "3\t", "ConfigMaterial: a row has an empty key")]
+    [InlineData("ConfigDefault", "\"army\": [\"ARMY_002\"]", "\"army\": [\"ARMY_001\"]", "ConfigDefault: unit \"ARMY_001\" is listed twice")]
+    [InlineData("ConfigWall", "4\t10", "4\t1", "ConfigDefault wallInit WALL_001: starts over its power budget (2/1)")]
+    [InlineData("ConfigArmy", "8\tST0001\t\t2:GOLD:100", "8\tST0002\t\t2:GOLD:100", "ConfigDefault wallInit WALL_001: starting unit \"ARMY_001\" unlocks only at ST0002")]
+    [InlineData("ConfigDefault", "\"type\": 5, \"number\": 10", "\"type\": 3, \"number\": 10", "ConfigDefault materials: \"MAT_001\" has type 3, expected 5")]
+    [InlineData("ConfigDefault", "\"type\": 3, \"number\": 3", "\"type\": 3, \"number\": 0", "ConfigDefault items: \"ITEM_001\" has no count")]
+    [InlineData("ConfigDefault", "\"maxEnergy\": 30", "\"maxEnergy\": 30, \"numberEnemyStage\": 2", "ConfigDefault: numberEnemy2Star 2 must be below numberEnemyStage 2")]
+    [InlineData("ConfigDefault", "\"maxEnergy\": 30", "\"maxEnergy\": 3", "ConfigDefault: maxEnergy 3 is below one fight (5)")]
     public void A_broken_reference_in_one_table_is_reported(string table, string from, string to, string expected)
     {
         var problems = Broken(table, from, to);
@@ -85,6 +119,54 @@ public class ContentCheckTests
             return;
         }
         Assert.Contains(problems, p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    /// <summary>Replaces one text in one fixture table and checks the texts themselves as well as the tables they load into.</summary>
+    private static IReadOnlyList<string> BrokenText(string table, string from, string to)
+    {
+        var texts = Edited(table, from, to);
+        return ContentCheck.Run(p => texts.GetValueOrDefault(p), Scenes);
+    }
+
+    [Theory]
+    [InlineData("ConfigMaterial", "unlock_stage\n", "unlock_stage\r\n", "ConfigMaterial line 1: carriage return")]
+    [InlineData("ConfigWave", "\t0\t2.0\n", "\t0\t2.0\t\n", "ConfigWave line 3: trailing tab")]
+    [InlineData("ConfigHouse", "unlock_stage\n", "unlock_stage\textra\n", "ConfigHouse: header has 8 columns, the record has 7 fields")]
+    [InlineData("ConfigHouse", "60\t100\tST0001", "60\t100\tST0001\tX", "ConfigHouse line 2: 8 cells, the record has 7 fields")]
+    // The importer would read the missing remain and wait_time as 0.
+    [InlineData("ConfigWave", "2\tST0002\tWD_02:0\t0\t2.0", "2\tST0002\tWD_02:0", "ConfigWave line 3: number column remain missing")]
+    [InlineData("ConfigWave", "4.5\t2\t1.0", "4.5\t2\t1", "ConfigWave line 2 column wait_time: \"1\" is not written as a float")]
+    [InlineData("ConfigDropitem", "Supply\tfalse", "Supply\t0", "ConfigDropitem line 2 column ad_video: \"0\" is not written as a bool")]
+    [InlineData("ConfigHouse", "60\t100\tST0001", "6x\t100\tST0001", "ConfigHouse: line 2, column 5 (speed)")]
+    public void A_table_not_in_the_written_form_is_reported_by_line(string table, string from, string to, string expected)
+    {
+        Assert.Empty(ContentCheck.Run(p => Fixtures.Texts().GetValueOrDefault(p), Scenes));
+        Assert.Contains(BrokenText(table, from, to), p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    /// <summary>What the built game asks of the tables, which the small fixture does not meet: each applies only when given.</summary>
+    [Theory]
+    [InlineData("wheelSegments", "ConfigDropitem WHEEL_2: a wheel has 3 segments, item_list has 2")]
+    [InlineData("storeTypes", "ConfigShop: no offer of store type Chest")]
+    [InlineData("standsByWall", "ConfigWall WALL_002: num_slot 6, but the battlefields give the wall 4 stands")]
+    [InlineData("maxSlotsPerWall", "ConfigWall WALL_002: num_slot 6 is above the 5 units a wall holds")]
+    [InlineData("completeDefault", "ConfigDefault: fields differ from the declared fields or their order")]
+    [InlineData("chestIds", "ConfigChest: chest \"2\" has no rows")]
+    public void A_demand_of_the_built_game_is_checked_only_when_given(string option, string expected)
+    {
+        var asked = option switch
+        {
+            "wheelSegments" => new ContentCheckOptions { wheelSegments = 3 },
+            "storeTypes" => new ContentCheckOptions { storeTypes = [StoreType.Normal, StoreType.Chest] },
+            "standsByWall" => new ContentCheckOptions { standsByWall = new Dictionary<string, int> { ["WALL_001"] = 4, ["WALL_002"] = 4 } },
+            "maxSlotsPerWall" => new ContentCheckOptions { maxSlotsPerWall = 5 },
+            "completeDefault" => new ContentCheckOptions { completeDefault = true },
+            _ => new ContentCheckOptions { chestIds = ["1", "2"] },
+        };
+        var texts = Fixtures.Texts();
+        Assert.Empty(ContentCheck.Run(p => texts.GetValueOrDefault(p)));
+        var problems = ContentCheck.Run(p => texts.GetValueOrDefault(p), asked);
+        Assert.Equal(expected, Assert.Single(problems));
     }
 
     [Fact]
@@ -123,6 +205,7 @@ public class ConfigFolderTests
             var tables = ConfigTables.LoadFromFolder(root, errors);
             Assert.Empty(errors);
             Assert.Empty(ContentCheck.Run(tables));
+            Assert.Empty(ContentCheck.RunFolder(root));
             Assert.Equal(40, tables.configDefault!.buylegendaryChest);
 
             File.Delete(Path.Combine(config, "ConfigFactory.txt"));

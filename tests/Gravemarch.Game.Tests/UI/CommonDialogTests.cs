@@ -24,7 +24,7 @@ public class CommonDialogTests
     [Theory]
     [InlineData("resume", 0)]
     [InlineData("yes", 1)]
-    [InlineData("back", 1)]
+    [InlineData("back", 0)]
     public void Quit_dialog_resumes_or_quits(string action, int quits)
     {
         var ui = Open(DialogIndex.QuitDialog);
@@ -36,7 +36,8 @@ public class CommonDialogTests
         }
         ui.Run(0.8f);
         Assert.Equal(quits, ui.platform.quitCount);
-        Assert.Equal(action != "resume", ui.dialogs.GetCurrentDialog(DialogIndex.QuitDialog, out _));
+        // The back key opened the dialog; a second press takes the player back, never out of the game.
+        Assert.Equal(action == "yes", ui.dialogs.GetCurrentDialog(DialogIndex.QuitDialog, out _));
     }
 
     [Theory]

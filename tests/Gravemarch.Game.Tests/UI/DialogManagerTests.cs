@@ -117,17 +117,22 @@ public class DialogManagerTests
     }
 
     [Fact]
-    public void The_back_key_goes_to_the_earliest_open_dialog()
+    public void The_back_key_goes_to_the_top_open_dialog_and_to_the_one_below_once_the_top_closes()
     {
         var ui = new UiFixture();
         Assert.False(ui.dialogs.BackAndroidSuport());
         ui.dialogs.ShowDialog(DialogIndex.PauseDialog);
         ui.dialogs.ShowDialog(DialogIndex.WinDialog);
         ui.Run(0.7f);
-        Assert.Same(ui.Probe(DialogIndex.WinDialog), ui.dialogs.currentDialog);
+        Assert.Same(ui.Probe(DialogIndex.WinDialog), ui.dialogs.TopDialog());
         Assert.True(ui.dialogs.BackAndroidSuport());
-        Assert.Equal(["Setup", "ShowDone", "Back"], ui.Probe(DialogIndex.PauseDialog).calls);
-        Assert.DoesNotContain("Back", ui.Probe(DialogIndex.WinDialog).calls);
+        Assert.Equal(["Setup", "ShowDone", "Back"], ui.Probe(DialogIndex.WinDialog).calls);
+        Assert.DoesNotContain("Back", ui.Probe(DialogIndex.PauseDialog).calls);
+        // While the top one fades out, the one below already answers.
+        ui.dialogs.HideDialog(DialogIndex.WinDialog);
+        Assert.Same(ui.Probe(DialogIndex.PauseDialog), ui.dialogs.TopDialog());
+        Assert.True(ui.dialogs.BackAndroidSuport());
+        Assert.Contains("Back", ui.Probe(DialogIndex.PauseDialog).calls);
     }
 
     [Fact]

@@ -71,13 +71,15 @@ public static class BattlefieldScenes
     public static bool IsBattlefield(string sceneName) => Fields.Any(f => f.name == sceneName);
 
     /// <summary>
-    /// Builds every battlefield on a scratch host and counts its spawn points, so the content check
-    /// holds the stage and wave tables against the scenes as they are built.
+    /// Builds every battlefield on a scratch host and counts its spawn points and each wall's stands,
+    /// so the content check holds the stage, wave and wall tables against the scenes as they are built,
+    /// along with what the game's own screens and rules take from the tables.
     /// </summary>
     public static Config.ContentCheckOptions CheckOptions()
     {
         var previous = GameHost.HasCurrent ? GameHost.Current : null;
         var spawns = new Dictionary<string, int>(StringComparer.Ordinal);
+        var stands = new Dictionary<string, int>(StringComparer.Ordinal);
         try
         {
             foreach (var (name, theme) in Fields)
@@ -90,6 +92,10 @@ public static class BattlefieldScenes
                 Build(theme);
                 host.EndConstruct();
                 spawns[name] = EngineObject.FindObjectOfType<SceneConfig>()?.enemyPosSpwans.Count ?? 0;
+                foreach (var wall in host.GetRootObjects().Select(r => r.GetComponent<WallControlIngame>()).OfType<WallControlIngame>())
+                {
+                    stands[wall.wall_ID] = Math.Min(stands.GetValueOrDefault(wall.wall_ID, int.MaxValue), wall.armyPosStands.Count);
+                }
                 // Its services must not hold the singleton slots of the scenes that really run.
                 foreach (var root in host.GetRootObjects()) EngineObject.DestroyImmediate(root);
             }
@@ -98,7 +104,20 @@ public static class BattlefieldScenes
         {
             previous?.MakeCurrent();
         }
-        return new Config.ContentCheckOptions { sceneNames = spawns.Keys.ToHashSet(StringComparer.Ordinal), spawnPointsByScene = spawns };
+        return new Config.ContentCheckOptions
+        {
+            sceneNames = spawns.Keys.ToHashSet(StringComparer.Ordinal),
+            spawnPointsByScene = spawns,
+            standsByWall = stands,
+            maxSlotsPerWall = GameConfig.Max_Unit_Wall,
+            chapterChestId = DataAPIController.CHEST_CHAPTER,
+            chestIds = [DataAPIController.CHEST_CHAPTER, Templates.Dialogs.NoticeDialogTemplates.NormalChestId,
+                DataAPIController.CHEST_COMEBACK, Templates.Dialogs.NoticeDialogTemplates.LegendaryChestId],
+            wheelSegments = UI.Battle.GetItemSupportDialog.Segments,
+            // The store shows a shelf for every kind of offer.
+            storeTypes = Enum.GetValues<Config.StoreType>(),
+            completeDefault = true,
+        };
     }
 
     private static Color Hex(string h) => Color.FromHex(h);

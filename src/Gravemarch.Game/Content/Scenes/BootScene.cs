@@ -384,6 +384,8 @@ public static class BootSounds
         UISoundHook.buttonConfirm = static () => SoundManager.instance?.ButtonConfirmSFX();
         PlayerSettings.changed -= OnSettingChanged;
         PlayerSettings.changed += OnSettingChanged;
+        CanvasScaler.interfaceScale = PlayerSettings.interfaceScale;
+        KeyRouter.Reset();
     }
 
     // The settings dialog stores the levels; the listener takes them at once.
@@ -391,6 +393,7 @@ public static class BootSounds
     {
         if (key == PlayerSettings.KeyMusicVolume) AudioListener.SetChannelVolume(AudioChannel.Music, PlayerSettings.musicVolume);
         else if (key == PlayerSettings.KeyEffectsVolume) AudioListener.SetChannelVolume(AudioChannel.Effects, PlayerSettings.effectsVolume);
+        else if (key == PlayerSettings.KeyInterfaceScale) CanvasScaler.interfaceScale = PlayerSettings.interfaceScale;
     }
 
     /// <summary>The base scene's music and ambience under <paramref name="parent"/> (null: scene roots).</summary>

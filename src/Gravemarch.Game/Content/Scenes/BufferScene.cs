@@ -36,6 +36,7 @@ public static class BufferScene
         Wall();
         Field();
         Sky();
+        Models.ChestModel.BuildObject();
 
         var init = new GameObject("BufferInitObject");
         init.SetActive(false);

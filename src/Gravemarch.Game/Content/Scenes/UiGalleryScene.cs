@@ -104,7 +104,7 @@ internal sealed class UiGalleryTour : Behaviour
         new("Sign-in error", DialogSeconds, static _ => Open(DialogIndex.SigninErrorDialog)),
         new("Message", DialogSeconds, static _ => Open(DialogIndex.MessageDialog)),
         new("No video ready", DialogSeconds, static _ => Open(DialogIndex.NotAvailableAdsDialog)),
-        new("Unbuilt dialog: the screen stays", DialogSeconds, static _ => Open(DialogIndex.FormationDialog)),
+        new("Formation", DialogSeconds, static _ => Open(DialogIndex.FormationDialog)),
     ];
 
     protected override void Start()

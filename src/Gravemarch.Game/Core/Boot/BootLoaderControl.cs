@@ -141,9 +141,11 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         if (DailyLoginCounter.Count(now) is { } n) AnalyticsManager.instance?.LOG_DAILY_LOGIN(n);
     }
 
-    protected override void Update()
+    protected override void Update() => UI.Framework.KeyRouter.Route(this);
+
+    /// <summary>The back key, once the key router has let it through.</summary>
+    public void OnBackKey()
     {
-        if (!Input.backKeyDown) return;
         // A sponsored video on screen takes the back key first, like its own close button.
         if (GameHost.Current.FindSystem<Services.Ads.DesktopAdsService>() is { visible: true } video)
         {

@@ -197,16 +197,25 @@ public sealed class LoseDialog : BaseDialog
     public override void OnBackAndroid() => OnQuit();
 }
 
-/// <summary>The pause dialog: stops the game, switches sound, resumes at the speed it paused, or abandons the battle.</summary>
+/// <summary>
+/// The pause dialog: stops the game, switches sound, resumes at the speed it paused, or abandons
+/// the battle once the player confirms. The back key resumes.
+/// </summary>
 public sealed class PauseDialog : BaseDialog
 {
     public Button? sfx_On, sfx_Off;
     public float timeScale = 1f;
     public Button? btnResume, btnQuit;
+    /// <summary>The question shown over the dialog before a battle is abandoned, and its two answers.</summary>
+    public GameObject? confirmQuit;
+    public Button? btnKeepFighting, btnConfirmQuit;
+
+    public bool isAskingToQuit => confirmQuit.IsAlive() && confirmQuit.activeSelf;
 
     public override void Setup(DialogParam? param)
     {
         base.Setup(param);
+        confirmQuit?.SetActive(false);
         timeScale = (param as PauseDialogParam)?.timescale ?? 1f;
         RefreshSound(UISoundHook.GetMute());
     }
@@ -244,6 +253,15 @@ public sealed class PauseDialog : BaseDialog
         Close();
     }
 
+    /// <summary>The abandon button: asks first, since nothing of the battle is kept.</summary>
+    public void OnAskQuit()
+    {
+        if (confirmQuit.IsAlive()) confirmQuit.SetActive(true);
+        else OnQuit();
+    }
+
+    public void OnKeepFighting() => confirmQuit?.SetActive(false);
+
     public void OnQuit()
     {
         Time.timeScale = 1f;
@@ -251,7 +269,11 @@ public sealed class PauseDialog : BaseDialog
         BattleExit.ToBase(null);
     }
 
-    public override void OnBackAndroid() => OnQuit();
+    public override void OnBackAndroid()
+    {
+        if (isAskingToQuit) OnKeepFighting();
+        else OnResume();
+    }
 }
 
 /// <summary>The mission's dialogs through the dialog manager.</summary>

@@ -18,6 +18,8 @@ public sealed class GetItemSupportDialog : BaseDialog
 {
     public const float SpinSeconds = 4.5f;
     public const int BaseTicks = 20;
+    /// <summary>The wheel lands on one of its first four rewards; a longer list is never won past them.</summary>
+    public const int Segments = 4;
     public const float FullTurns = 1800f;
 
     public AudioSource? audioWheel;
@@ -110,7 +112,7 @@ public sealed class GetItemSupportDialog : BaseDialog
         lockObject?.SetActive(true);
         btnGet?.gameObject.SetActive(false);
         btnAds?.gameObject.SetActive(false);
-        int r = GameRandom.Range(0, Math.Min(4, rewards.Count));
+        int r = GameRandom.Range(0, Math.Min(Segments, rewards.Count));
         audioWheel?.Play();
         spinning = true;
         if (spin is not null) StopCoroutine(spin);

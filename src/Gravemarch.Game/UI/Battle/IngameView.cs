@@ -370,15 +370,8 @@ public sealed class IngameView : BaseView, IMissionView
         if (killText is not null) killText.text = N(k);
     }
 
-    protected override void Update()
-    {
-        if (mission is null || isLocked) return;
-        if (DialogManager.instance is { numberDialogShow: > 0 }) return;
-        // Desktop keys: Space pauses, 1 and 2 set the speed.
-        if (Input.GetKeyDown(KeyCode.Space)) OnPause();
-        else if (Input.GetKeyDown(KeyCode.Alpha1)) SetSpeed(1);
-        else if (Input.GetKeyDown(KeyCode.Alpha2)) SetSpeed(2);
-    }
+    /// <summary>The battle answers Space, 1 and 2 (through the key router) once its opening has unlocked it.</summary>
+    public bool takesKeys => mission is not null && mission.IsAlive() && !isLocked;
 
     protected override void LateUpdate()
     {

@@ -3,7 +3,10 @@ using Gravemarch.Game.UI.Framework;
 
 namespace Gravemarch.Game.UI.Common;
 
-/// <summary>Asks before leaving the game: resume closes, yes (and the back key) quits.</summary>
+/// <summary>
+/// Asks before leaving the game: resume (and the back key) closes, yes quits. The back key
+/// opened it, so a second press must not be the one that ends the game.
+/// </summary>
 public sealed class QuitDialog : BaseDialog
 {
     public Button? btnResume;
@@ -13,5 +16,5 @@ public sealed class QuitDialog : BaseDialog
 
     public void OnYes() => Platform.services.Quit();
 
-    public override void OnBackAndroid() => OnYes();
+    public override void OnBackAndroid() => OnResume();
 }

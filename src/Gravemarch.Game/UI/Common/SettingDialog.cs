@@ -30,6 +30,10 @@ public sealed class SettingDialog : BaseDialog
     public Slider? effectsSlider;
     public Text? musicLB;
     public Text? effectsLB;
+    /// <summary>The interface scale in steps of 5 % (15 = 0.75 to 30 = 1.5).</summary>
+    public Slider? scaleSlider;
+    public Text? scaleLB;
+    public const float ScaleStep = 0.05f;
 
     /// <summary>The account tab: this install's recovery code, and a field and button to enter one.</summary>
     public Text? recoveryCode;
@@ -46,6 +50,7 @@ public sealed class SettingDialog : BaseDialog
         fullscreenToggle?.SetIsOnWithoutNotify(PlayerSettings.fullscreen);
         musicSlider?.SetValueWithoutNotify(PlayerSettings.musicVolume);
         effectsSlider?.SetValueWithoutNotify(PlayerSettings.effectsVolume);
+        scaleSlider?.SetValueWithoutNotify(MathF.Round(PlayerSettings.interfaceScale / ScaleStep));
         RefreshVolumeLabels();
         RefreshRecoveryCode();
         if (recoveryStatus.IsAlive()) recoveryStatus.text = "";
@@ -116,6 +121,19 @@ public sealed class SettingDialog : BaseDialog
         RefreshVolumeLabels();
     }
 
+    /// <summary>Shows the chosen scale at once; it applies when the mouse lets go, so the slider does not move under the pointer.</summary>
+    public void OnInterfaceScale(float steps) => RefreshVolumeLabels();
+
+    /// <summary>The scale the slider stands at.</summary>
+    public float chosenScale => scaleSlider.IsAlive() ? PlayerSettings.ClampScale(scaleSlider.value * ScaleStep) : PlayerSettings.interfaceScale;
+
+    protected override void Update()
+    {
+        if (!scaleSlider.IsAlive() || Input.GetMouseButton(0)) return;
+        float chosen = chosenScale;
+        if (MathF.Abs(chosen - PlayerSettings.interfaceScale) > 0.001f) PlayerSettings.interfaceScale = chosen;
+    }
+
     private void RefreshSound(bool muted)
     {
         if (sfx_On.IsAlive())
@@ -134,6 +152,7 @@ public sealed class SettingDialog : BaseDialog
     {
         if (musicLB.IsAlive() && musicSlider.IsAlive()) musicLB.text = Percent(musicSlider.value);
         if (effectsLB.IsAlive() && effectsSlider.IsAlive()) effectsLB.text = Percent(effectsSlider.value);
+        if (scaleLB.IsAlive() && scaleSlider.IsAlive()) scaleLB.text = Percent(chosenScale);
     }
 
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";

@@ -49,8 +49,43 @@ public class BaseDialog : Behaviour
 
     public virtual void HideDone() => isActive = false;
 
-    /// <summary>The back key while this dialog is the earliest open one.</summary>
+    /// <summary>The back key while this dialog is the top open one.</summary>
     public virtual void OnBackAndroid() { }
+
+    /// <summary>
+    /// The buttons Enter presses, best first: the first one shown and clickable answers. Without
+    /// one, the last button of the dialog's button row does, else its close button.
+    /// </summary>
+    public readonly List<Button> mainButtons = new();
+
+    /// <summary>The button Enter would press now, or null.</summary>
+    public Button? MainButton()
+    {
+        foreach (var b in mainButtons)
+        {
+            if (Usable(b)) return b;
+        }
+        Button? last = null;
+        foreach (var b in gameObject.GetComponentsInChildren<Button>())
+        {
+            if (b.transform.parent?.name == "Buttons" && Usable(b)) last = b;
+        }
+        if (last is not null) return last;
+        foreach (var b in gameObject.GetComponentsInChildren<Button>())
+        {
+            if (b.name == "btnClose" && Usable(b)) return b;
+        }
+        return null;
+    }
+
+    private static bool Usable(Button? b) => b.IsAlive() && b.gameObject.activeInHierarchy && b.IsInteractable();
+
+    /// <summary>Enter while this dialog is on top: clicks its main button as the pointer would; false when it has none.</summary>
+    public virtual bool OnEnterKey()
+    {
+        if (!isActive || MainButton() is not { } b) return false;
+        return EventSystem.current.SimulateClick(b.gameObject);
+    }
 
     /// <summary>Closes this dialog through the manager.</summary>
     public void Close(Action? callBack = null)
@@ -175,8 +210,9 @@ public class BaseDialogAnimation : Behaviour
         if (!rect.IsAlive()) return;
         isDoneAnimation = false;
         Stop();
-        rect.localScale = new Vector3(PopFromScale, PopFromScale, 1f);
-        rect.TweenScale(new Vector3(1f, 1f, 1f), PopSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+        float k = FitScale();
+        rect.localScale = new Vector3(PopFromScale * k, PopFromScale * k, 1f);
+        rect.TweenScale(new Vector3(k, k, 1f), PopSeconds).SetEase(Ease.OutBack).SetUpdate(true);
         Fade(1f);
     }
 
@@ -185,7 +221,8 @@ public class BaseDialogAnimation : Behaviour
         if (!rect.IsAlive()) return;
         isDoneAnimation = false;
         Stop();
-        rect.TweenScale(new Vector3(HideToScale, HideToScale, 1f), FadeSeconds).SetEase(Ease.InQuad).SetUpdate(true);
+        float k = FitScale();
+        rect.TweenScale(new Vector3(HideToScale * k, HideToScale * k, 1f), FadeSeconds).SetEase(Ease.InQuad).SetUpdate(true);
         Fade(0f);
     }
 
@@ -195,6 +232,25 @@ public class BaseDialogAnimation : Behaviour
             canvasGroup.TweenFade(alpha, FadeSeconds).SetEase(Ease.OutQuad).SetUpdate(true).OnComplete(() => isDoneAnimation = true);
         else
             Tweens.DelayedCall(FadeSeconds, () => isDoneAnimation = true, unscaled: true).SetTarget(this);
+    }
+
+    /// <summary>Room kept free around a panel shrunk to fit, in canvas units.</summary>
+    public const float FitMargin = 16f;
+
+    /// <summary>
+    /// Below 1 when the panel would not fit the canvas (a large interface scale on a small
+    /// window): the whole panel shrinks rather than losing its edges and buttons.
+    /// </summary>
+    public float FitScale()
+    {
+        if (!rect.IsAlive() || rect.parent is not RectTransform area) return 1f;
+        var size = rect.rect;
+        var room = area.rect;
+        if (size.width <= 0f || size.height <= 0f) return 1f;
+        // A panel that fits, edge to edge included, stays as laid out.
+        if (size.width <= room.width + 0.5f && size.height <= room.height + 0.5f) return 1f;
+        float k = MathF.Min((room.width - 2f * FitMargin) / size.width, (room.height - 2f * FitMargin) / size.height);
+        return k >= 1f || !float.IsFinite(k) ? 1f : MathF.Max(0.1f, k);
     }
 
     private void Stop()

@@ -117,6 +117,7 @@ public sealed class DialogManager : ManualSingletonMono<DialogManager>
             return false;
         }
         numberDialogShow++;
+        closing.Remove(dialog);
         currentDialog = dialog;
         listCurrentDialog.Add(index);
         dialog.Show(param, callback);
@@ -145,8 +146,10 @@ public sealed class DialogManager : ManualSingletonMono<DialogManager>
         }
         // A stray second close must not make the count negative and hide the back key from open dialogs.
         if (numberDialogShow > 0) numberDialogShow--;
+        closing.Add(dialog);
         dialog.Hide(() =>
         {
+            closing.Remove(dialog);
             listCurrentDialog.Remove(index);
             callBack?.Invoke();
         });
@@ -172,13 +175,30 @@ public sealed class DialogManager : ManualSingletonMono<DialogManager>
         return false;
     }
 
-    /// <summary>Offers the back key to the earliest-opened dialog still open; false when none is open.</summary>
+    /// <summary>Offers the back key to the top open dialog; false when none is open.</summary>
     public bool BackAndroidSuport()
     {
         if (numberDialogShow <= 0) return false;
-        if (listCurrentDialog.Count > 0 && GetDialog(listCurrentDialog[0]) is { } d) d.OnBackAndroid();
+        TopDialog()?.OnBackAndroid();
         return true;
     }
+
+    /// <summary>
+    /// The open dialog the player sees on top: the last shown that is not closing. Several can be
+    /// open (a message over a dialog), and a desktop player expects the nearest one to answer.
+    /// </summary>
+    public BaseDialog? TopDialog()
+    {
+        for (int i = listCurrentDialog.Count - 1; i >= 0; i--)
+        {
+            if (GetDialog(listCurrentDialog[i]) is { } d && d.gameObject.activeSelf && !IsClosing(d)) return d;
+        }
+        return null;
+    }
+
+    private readonly HashSet<BaseDialog> closing = new();
+
+    private bool IsClosing(BaseDialog d) => closing.Contains(d);
 
     public int CurrentSortOder => sortOder + numberDialogShow;
 

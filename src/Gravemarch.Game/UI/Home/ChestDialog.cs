@@ -20,6 +20,11 @@ public sealed class ChestDialog : BaseDialog
     public event Action? OnSetupEvent;
     public Text? goldLB, dollarLB;
     public GameObject? controlGroup;
+    /// <summary>
+    /// The dialog's panel and backdrop, faded out while the rewards show over the base scene's chest
+    /// (faded, not deactivated: the free chest's countdown runs on the panel).
+    /// </summary>
+    public CanvasGroup[] frame = [];
     public RewardReveal reveal = new();
 
     /// <summary>The rewards of the last opening.</summary>
@@ -55,6 +60,7 @@ public sealed class ChestDialog : BaseDialog
             });
         }
         reveal.Hide();
+        ShowFrame(true);
         controlGroup?.SetActive(true);
         OnSetupEvent?.Invoke();
     }
@@ -69,12 +75,44 @@ public sealed class ChestDialog : BaseDialog
         ArgumentNullException.ThrowIfNull(rewards);
         lastRewards = rewards;
         reveal.Show(rewards, CellSize);
+        ShowFrame(false);
+        // The base scene's chest opens under the rewards as they grow in.
+        if (Chest3DControl.instance is { } chest)
+        {
+            chest.OnShow();
+            chest.OpenChest();
+        }
     }
 
     public void OnClaimed()
     {
         reveal.Hide();
+        ShowFrame(true);
         controlGroup?.SetActive(true);
+        PutChestAway();
+    }
+
+    private void ShowFrame(bool show)
+    {
+        foreach (var f in frame)
+        {
+            f.alpha = show ? 1f : 0f;
+            f.blocksRaycasts = show;
+        }
+    }
+
+    private static void PutChestAway()
+    {
+        if (Chest3DControl.instance is not { isShown: true } chest) return;
+        chest.CloseChest();
+        chest.OnHide();
+    }
+
+    protected override void OnDisable()
+    {
+        // Closed with the rewards still up (back key): the chest goes with the screen.
+        PutChestAway();
+        base.OnDisable();
     }
 
     public void OnClose()

@@ -231,6 +231,13 @@ public sealed class RewardReveal
         for (int i = 0; i < n; i++)
         {
             parentItems[i].SetActive(true);
+            // The cell's labels keep their size while it grows from nothing: fade them in with it.
+            if (parentItems[i].GetComponent<CanvasGroup>() is { } fade)
+            {
+                Tweens.Kill(fade);
+                fade.alpha = 0f;
+                fade.TweenFade(1f, Grow).SetDelay(Delay).SetUpdate(true);
+            }
             items[i].Setup(rewards[i]);
             if (items[i].transform is RectTransform rt)
                 rt.TweenSize(new Vector2(cellSize, cellSize), Grow).SetDelay(Delay).SetUpdate(true);
@@ -288,6 +295,7 @@ public sealed class RewardReveal
         {
             var slot = UIKit.Rect("Slot_" + i.ToString(CultureInfo.InvariantCulture), group);
             slot.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(cellSize, cellSize));
+            slot.gameObject.AddComponent<CanvasGroup>();
             var cell = ResourceTypeItemUI.Create("ResourceTypeItemUI", slot, cellSize);
             cell.rectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cellSize, cellSize));
             r.parentItems.Add(slot.gameObject);

@@ -69,6 +69,8 @@ public static class BattleDialogTemplates
         var row = UIKit.ButtonRow(s.body);
         d.btnClaim = UIKit.Button("btnClaim", row, "CLAIM", ButtonStyle.Success);
         d.btnClaim2X = UIKit.Button("btnClaim2X", row, "CLAIM x2", ButtonStyle.Gold, new Vector2(250f, UITheme.ButtonHeight), "icon_video");
+        // Enter claims; the sponsored video is only ever the player's own click.
+        d.mainButtons.Add(d.btnClaim);
         d.btnClaim.onClick.AddListener(d.OnClaim);
         d.btnClaim2X.onClick.AddListener(d.OnClaim2X);
 
@@ -117,7 +119,23 @@ public static class BattleDialogTemplates
         d.btnQuit = UIKit.Button("btnQuit", row, "ABANDON", ButtonStyle.Danger);
         d.btnResume = UIKit.Button("btnResume", row, "RESUME", ButtonStyle.Success);
         d.btnResume.onClick.AddListener(d.OnResume);
-        d.btnQuit.onClick.AddListener(d.OnQuit);
+        d.btnQuit.onClick.AddListener(d.OnAskQuit);
+
+        // The question over the whole panel; its card takes the pointer so nothing below is hit.
+        var ask = UIKit.Card("ConfirmQuit", s.panel, UITheme.CardStrong);
+        ask.rectTransform.Stretch();
+        var question = UIKit.Label("Question", ask.transform, "Abandon this battle?\nNothing from it is kept.", TextStyle.Heading, TextAnchor.MiddleCenter);
+        question.horizontalOverflow = HorizontalWrapMode.Wrap;
+        question.rectTransform.Fill(UITheme.SpaceL, UITheme.ButtonHeight + UITheme.SpaceL * 2f, UITheme.SpaceL, UITheme.SpaceL);
+        var answers = UIKit.ButtonRow(ask.transform, bottom: UITheme.SpaceL, name: "ConfirmButtons");
+        d.btnKeepFighting = UIKit.Button("btnKeepFighting", answers, "KEEP FIGHTING", ButtonStyle.Success, new Vector2(240f, UITheme.ButtonHeight));
+        d.btnConfirmQuit = UIKit.Button("btnConfirmQuit", answers, "ABANDON", ButtonStyle.Danger);
+        d.btnKeepFighting.onClick.AddListener(d.OnKeepFighting);
+        d.btnConfirmQuit.onClick.AddListener(d.OnQuit);
+        d.confirmQuit = ask.gameObject;
+        ask.gameObject.SetActive(false);
+        d.mainButtons.Add(d.btnConfirmQuit);
+        d.mainButtons.Add(d.btnResume);
         return s.root;
     }
 }

@@ -123,6 +123,9 @@ public static class BattleReadyTemplates
         cancel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(200f, UITheme.ButtonHeight), new Vector2(0.5f, 0f));
         cancel.onClick.AddListener(d.OnCancelChoseItem);
         d.parentItemChose_object = chose.gameObject;
+        // Enter backs out of the item list while it is open, else fights.
+        d.mainButtons.Add(cancel);
+        d.mainButtons.Add(fight);
         chose.gameObject.SetActive(false);
         // The hint also serves the list: it moves with it.
         d.selectItemMesslb.transform.SetParent(chose.transform, false);
@@ -230,6 +233,9 @@ public static class BattleReadyTemplates
         ok.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(180f, UITheme.ButtonHeight), new Vector2(0.5f, 0f));
         ok.onClick.AddListener(d.OnConfirmSpin);
         d.btnConfirm = ok;
+        // The free spin, never the video one.
+        d.mainButtons.Add(ok);
+        d.mainButtons.Add(d.btnGet);
         d.resultSpinObject = result.gameObject;
         result.gameObject.SetActive(false);
         return sh.root;

@@ -154,7 +154,7 @@ public static class CommonDialogTemplates
 
     private static GameObject BuildSetting()
     {
-        var s = UIKit.DialogShell<SettingDialog>(nameof(SettingDialog), "SETTINGS", new Vector2(780f, 580f));
+        var s = UIKit.DialogShell<SettingDialog>(nameof(SettingDialog), "SETTINGS", new Vector2(780f, 640f));
         var d = s.dialog;
         d.btnClose = s.close;
         s.close!.onClick.AddListener(d.OnClose);
@@ -185,6 +185,13 @@ public static class CommonDialogTemplates
         d.fullscreenToggle = UIKit.Switch("fullscreen", fsRow, false);
         d.fullscreenToggle.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-29f, 0f), new Vector2(92f, 46f), new Vector2(1f, 0.5f));
         d.fullscreenToggle.onValueChanged.AddListener(d.OnFullscreen);
+        var scaleRow = SettingRow(general, "InterfaceScale", "INTERFACE SIZE", ref y);
+        d.scaleSlider = VolumeSlider(scaleRow, out d.scaleLB);
+        d.scaleSlider.maxValue = PlayerSettings.MaxInterfaceScale / SettingDialog.ScaleStep;
+        d.scaleSlider.minValue = PlayerSettings.MinInterfaceScale / SettingDialog.ScaleStep;
+        d.scaleSlider.wholeNumbers = true;
+        d.scaleSlider.SetValueWithoutNotify(1f / SettingDialog.ScaleStep);
+        d.scaleSlider.onValueChanged.AddListener(d.OnInterfaceScale);
 
         // Player id and feedback along the bottom.
         var idCard = UIKit.Card("PlayerId", general, UITheme.CardStrong);

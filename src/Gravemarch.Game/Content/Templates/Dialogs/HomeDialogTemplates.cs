@@ -19,6 +19,7 @@ public static partial class HomeDialogTemplates
         Reg(DialogIndex.MainHouseDialog, BuildMainHouse);
         Reg(DialogIndex.ArchivementDialog, BuildArchivement);
         Reg(DialogIndex.DailyQuestDialog, BuildDailyQuest);
+        Reg(DialogIndex.FormationDialog, BuildFormation);
     }
 
     private static void Reg(DialogIndex index, Func<GameObject> build) => Resources.Register(DialogConfig.TemplatePath(index), build);

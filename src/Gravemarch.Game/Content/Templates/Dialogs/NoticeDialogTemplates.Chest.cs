@@ -70,6 +70,9 @@ public static partial class NoticeDialogTemplates
         // The rewards open over the whole screen.
         d.reveal = RewardReveal.Build(s.root.transform, ChestDialog.Slots, ChestDialog.CellSize, out var claim, "YOU FOUND");
         claim.onClick.AddListener(d.OnClaimed);
+        // The panel makes way and the dim is light: the base scene's chest opens under the rewards.
+        d.frame = [s.panel.gameObject.AddComponent<CanvasGroup>(), s.root.transform.Find("Backdrop")!.gameObject.AddComponent<CanvasGroup>()];
+        if (d.reveal.rewardGroup?.transform.Find("Dim")?.GetComponent<Image>() is { } dim) dim.color = dim.color with { a = 0.42f };
         return s.root;
     }
 
