@@ -13,7 +13,7 @@ namespace Gravemarch.Bench;
 /// The cloud service's store rate against its own database, side by side in one run: a plain
 /// loop committing one record per transaction (WAL, synchronous=FULL for SQLite; the server's
 /// durable commit for PostgreSQL), then the service with many clients pushing records of the
-/// same size. Usage: cloud [--seconds 10] [--clients 32] [--kb 100] [--dir DIR] [--postgres CONNECTION | --no-postgres]
+/// same size. Usage: cloud [--seconds 10] [--warmup 3] [--clients 32] [--kb 100] [--dir DIR] [--postgres CONNECTION | --no-postgres]
 /// </summary>
 internal static class CloudBench
 {
@@ -22,6 +22,7 @@ internal static class CloudBench
     public static int Run(string[] args, TextWriter output)
     {
         var seconds = 10.0;
+        var warmup = 3.0;
         var clients = 32;
         var kb = 100;
         var dir = Path.GetTempPath();
@@ -32,6 +33,7 @@ internal static class CloudBench
             switch (args[i])
             {
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--clients": clients = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--kb": kb = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--dir": dir = args[++i]; break;
@@ -44,14 +46,15 @@ internal static class CloudBench
         }
 
         var duration = TimeSpan.FromSeconds(seconds);
-        output.WriteLine($"cloud store: {clients} clients, {kb} KB records, {seconds:0.#} s per run, SQLite in {dir}");
-        output.WriteLine("engine      raw commits/s  service stores/s   ratio   p50 ms   p90 ms   p99 ms   max ms   (goal: ratio >= 0.8, p99 <= 50 ms)");
+        var warm = TimeSpan.FromSeconds(warmup);
+        output.WriteLine($"cloud store: {clients} clients, {kb} KB records, {seconds:0.#} s per run after {warmup:0.#} s of warm-up, SQLite in {dir}");
+        output.WriteLine("engine      raw commits/s  service stores/s   ratio   p50 ms   p90 ms   p99 ms   max ms   service CPU  client CPU   (goal: ratio >= 0.8, p99 <= 50 ms)");
 
         var folder = Directory.CreateDirectory(Path.Combine(dir, "gravemarch-cloud-bench-" + Guid.NewGuid().ToString("N"))).FullName;
         try
         {
             var raw = RawSqlite(Path.Combine(folder, "raw.db"), kb, duration);
-            var service = Service(new CloudOptions { DbPath = Path.Combine(folder, "cloud.db") }, clients, kb, duration);
+            var service = Service(["--db", Path.Combine(folder, "cloud.db")], new Dictionary<string, string>(), clients, kb, duration, warm);
             Print(output, "sqlite", raw, service);
         }
         finally
@@ -79,7 +82,7 @@ internal static class CloudBench
         {
             var inSchema = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ToString();
             var raw = RawPostgres(inSchema, kb, duration);
-            var service = Service(new CloudOptions { PostgresConnection = inSchema }, clients, kb, duration);
+            var service = Service([], new Dictionary<string, string> { [Cloud.Program.PostgresVariable] = inSchema }, clients, kb, duration, warm);
             Print(output, "postgres", raw, service);
         }
         finally
@@ -90,12 +93,12 @@ internal static class CloudBench
         return 0;
     }
 
-    private static void Print(TextWriter output, string engine, double raw, (double Rate, double[] Millis) service)
+    private static void Print(TextWriter output, string engine, double raw, ServiceRun service)
     {
         var ms = service.Millis;
         Array.Sort(ms);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{engine,-10} {raw,14:0} {service.Rate,17:0} {service.Rate / raw,7:0.00} {Q(ms, 0.50),8:0.0} {Q(ms, 0.90),8:0.0} {Q(ms, 0.99),8:0.0} {ms[^1],8:0.0}"));
+            $"{engine,-10} {raw,14:0} {service.Rate,17:0} {service.Rate / raw,7:0.00} {Q(ms, 0.50),8:0.0} {Q(ms, 0.90),8:0.0} {Q(ms, 0.99),8:0.0} {ms[^1],8:0.0} {service.ServiceCores,7:0.0} cores {service.ClientCores,5:0.0} cores"));
     }
 
     private static double Q(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
@@ -177,18 +180,22 @@ internal static class CloudBench
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Stores per second over all clients and each store's latency in milliseconds.</summary>
-    private static (double Rate, double[] Millis) Service(CloudOptions options, int clients, int kb, TimeSpan duration)
+    /// <summary>What one service run measured.</summary>
+    private sealed record ServiceRun(double Rate, double[] Millis, double ServiceCores, double ClientCores);
+
+    /// <summary>
+    /// Stores per second over all clients and each store's latency in milliseconds, against the
+    /// standalone service in its own process (its own GC and thread pool, as deployed), after a
+    /// warm-up that lets the JIT settle. The CPU each side used shows whether the client kept up.
+    /// </summary>
+    private static ServiceRun Service(IReadOnlyList<string> storeArgs, IReadOnlyDictionary<string, string> env, int clients, int kb, TimeSpan duration, TimeSpan warmup) =>
+        ServiceAsync(storeArgs, env, clients, kb, duration, warmup).GetAwaiter().GetResult();
+
+    private static async Task<ServiceRun> ServiceAsync(IReadOnlyList<string> storeArgs, IReadOnlyDictionary<string, string> env, int clients, int kb, TimeSpan duration, TimeSpan warmup)
     {
         // A capacity run on loopback: every client shares one address.
-        options = options.WithRateLimit(1 << 24) with { BindPermits = int.MaxValue };
-        return ServiceAsync(options, clients, kb, duration).GetAwaiter().GetResult();
-    }
-
-    private static async Task<(double Rate, double[] Millis)> ServiceAsync(CloudOptions options, int clients, int kb, TimeSpan duration)
-    {
-        await using var server = await CloudServer.StartAsync(options, "http://127.0.0.1:0");
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = new Uri(server.BaseUrl + "/") };
+        using var service = await StandaloneService.StartAsync([.. storeArgs, "--rate-limit", (1 << 24).ToString(CultureInfo.InvariantCulture), "--bind-limit", int.MaxValue.ToString(CultureInfo.InvariantCulture)], env);
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = new Uri(service.BaseUrl + "/") };
         var players = Enumerable.Range(0, clients).Select(_ =>
         {
             var uuid = "QD_0_" + Guid.NewGuid().ToString("N");
@@ -196,44 +203,134 @@ internal static class CloudBench
             return (Uuid: uuid, Secret: secret, Body: Encoding.UTF8.GetBytes(Body(uuid, kb)));
         }).ToArray();
 
-        async Task<bool> Push((string Uuid, string Secret, byte[] Body) p)
+        async Task Push((string Uuid, string Secret, byte[] Body) p)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, "data/createNewData") { Content = new ByteArrayContent(p.Body) };
             request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=UTF-8");
             request.Headers.TryAddWithoutValidation("uuid", p.Uuid);
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Secret);
             using var reply = await http.SendAsync(request);
-            return reply.IsSuccessStatusCode;
-        }
-
-        // The first store binds each id and warms the connections.
-        foreach (var ok in await Task.WhenAll(players.Select(Push)))
-        {
-            if (!ok)
+            if (!reply.IsSuccessStatusCode)
             {
-                throw new InvalidOperationException("a warm-up store was refused");
+                throw new InvalidOperationException($"a store was refused: {(int)reply.StatusCode}");
             }
         }
 
-        var clock = Stopwatch.StartNew();
-        var perClient = await Task.WhenAll(players.Select(async p =>
+        async Task<double[][]> Load(TimeSpan length)
         {
-            var millis = new List<double>();
-            while (clock.Elapsed < duration)
+            var clock = Stopwatch.StartNew();
+            return await Task.WhenAll(players.Select(async p =>
             {
-                var start = clock.Elapsed;
-                if (!await Push(p))
+                var millis = new List<double>();
+                while (clock.Elapsed < length)
                 {
-                    throw new InvalidOperationException("a store was refused");
+                    var start = clock.Elapsed;
+                    await Push(p);
+                    millis.Add((clock.Elapsed - start).TotalMilliseconds);
                 }
 
-                millis.Add((clock.Elapsed - start).TotalMilliseconds);
+                return millis.ToArray();
+            }));
+        }
+
+        // The first store binds each id; the warm-up lets both sides reach their optimised code.
+        await Task.WhenAll(players.Select(Push));
+        await Load(warmup);
+
+        var self = Process.GetCurrentProcess();
+        var clientCpu = self.TotalProcessorTime;
+        var serviceCpu = service.CpuTime;
+        var wall = Stopwatch.StartNew();
+        var perClient = await Load(duration);
+        var elapsed = wall.Elapsed.TotalSeconds;
+        self.Refresh();
+        var all = perClient.SelectMany(m => m).ToArray();
+        return new ServiceRun(all.Length / elapsed, all,
+            (service.CpuTime - serviceCpu).TotalSeconds / elapsed,
+            (self.TotalProcessorTime - clientCpu).TotalSeconds / elapsed);
+    }
+
+    /// <summary>The service's own executable, started from the bench's output folder on a free loopback port.</summary>
+    private sealed class StandaloneService : IDisposable
+    {
+        private readonly Process _process;
+
+        private StandaloneService(Process process) => _process = process;
+
+        public string BaseUrl { get; private set; } = "";
+
+        public TimeSpan CpuTime
+        {
+            get
+            {
+                _process.Refresh();
+                return _process.TotalProcessorTime;
+            }
+        }
+
+        public static async Task<StandaloneService> StartAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string> env)
+        {
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gravemarch.Cloud.dll"));
+            foreach (var arg in args.Concat(["--urls", "http://127.0.0.1:0"]))
+            {
+                psi.ArgumentList.Add(arg);
             }
 
-            return millis;
-        }));
-        var elapsed = clock.Elapsed.TotalSeconds;
-        var all = perClient.SelectMany(m => m).ToArray();
-        return (all.Length / elapsed, all);
+            foreach (var (name, value) in env)
+            {
+                psi.Environment[name] = value;
+            }
+
+            var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var errors = new StringBuilder();
+            var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            process.OutputDataReceived += (_, e) =>
+            {
+                const string marker = "Now listening on: ";
+                if (e.Data?.IndexOf(marker, StringComparison.Ordinal) is >= 0 and var at)
+                {
+                    listening.TrySetResult(e.Data[(at + marker.Length)..].Trim());
+                }
+            };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                lock (errors)
+                {
+                    errors.AppendLine(e.Data);
+                }
+            };
+            process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("the service stopped: " + errors));
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var service = new StandaloneService(process);
+            try
+            {
+                service.BaseUrl = (await listening.Task.WaitAsync(TimeSpan.FromSeconds(30))).TrimEnd('/');
+                return service;
+            }
+            catch
+            {
+                service.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+
+            _process.Dispose();
+        }
     }
 }

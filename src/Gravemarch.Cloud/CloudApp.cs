@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
@@ -19,8 +21,6 @@ internal static class CloudApp
     private const int MaxUuidLength = 256;
     private const int MinSecretLength = 32;
     private const int MaxSecretLength = 512;
-
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly JsonDocumentOptions RecordJson = new()
     {
@@ -355,47 +355,80 @@ internal static class CloudApp
             feature.MaxRequestBodySize = drainLimit;
         }
 
-        var declared = request.ContentLength is { } n && n <= maxBodyBytes ? (int)n : 16 * 1024;
-        using var buffer = new MemoryStream(declared);
-        var chunk = new byte[16 * 1024];
-        long total = 0;
         try
         {
-            int read;
-            while ((read = await request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+            if (request.ContentLength is { } declared && declared <= maxBodyBytes)
             {
-                total += read;
-                if (total <= maxBodyBytes)
-                {
-                    buffer.Write(chunk, 0, read);
-                }
+                // The usual case: read straight into a buffer of the declared size, which is what gets stored.
+                var body = GC.AllocateUninitializedArray<byte>((int)declared);
+                await request.Body.ReadExactlyAsync(body, ctx.RequestAborted);
+                return body;
             }
+
+            return await ReadUndeclaredAsync(request.Body, maxBodyBytes, ctx.RequestAborted);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return null;
         }
+    }
 
-        return total <= maxBodyBytes ? buffer.ToArray() : null;
+    /// <summary>A chunked body, or one declared too large: read to its end, kept only while it fits.</summary>
+    private static async Task<byte[]?> ReadUndeclaredAsync(Stream body, int maxBodyBytes, CancellationToken cancel)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        var length = 0;
+        var over = false;
+        try
+        {
+            while (true)
+            {
+                if (!over && length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan().CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+
+                // Past the limit the rest is only drained, over the same space.
+                var read = await body.ReadAsync(over ? buffer.AsMemory() : buffer.AsMemory(length), cancel);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                if (!over)
+                {
+                    length += read;
+                    over = length > maxBodyBytes;
+                }
+            }
+
+            return over ? null : buffer.AsSpan(0, length).ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     internal static long DrainLimit(int maxBodyBytes) => 2L * maxBodyBytes;
 
-    /// <summary>The body as text when it is a JSON object whose info.uuid is <paramref name="uuid"/>; otherwise null.</summary>
-    internal static string? ParseRecordFor(ReadOnlySpan<byte> body, string uuid)
+    /// <summary>
+    /// The record to store, as UTF-8 without a byte order mark, when the body is a JSON object
+    /// whose info.uuid is <paramref name="uuid"/>; otherwise null.
+    /// </summary>
+    internal static byte[]? ParseRecordFor(byte[] body, string uuid)
     {
-        var bom = Encoding.UTF8.Preamble;
-        if (body.StartsWith(bom))
+        var text = body.AsMemory();
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble))
         {
-            body = body[bom.Length..];
+            text = text[Encoding.UTF8.Preamble.Length..];
         }
 
-        string text;
-        try
-        {
-            text = StrictUtf8.GetString(body);
-        }
-        catch (DecoderFallbackException)
+        // The parser alone would let malformed bytes inside strings through.
+        if (!Utf8.IsValid(text.Span))
         {
             return null;
         }
@@ -404,14 +437,13 @@ internal static class CloudApp
         {
             using var doc = JsonDocument.Parse(text, RecordJson);
             var root = doc.RootElement;
-            return root.ValueKind == JsonValueKind.Object
+            var matches = root.ValueKind == JsonValueKind.Object
                 && root.TryGetProperty("info", out var info)
                 && info.ValueKind == JsonValueKind.Object
                 && info.TryGetProperty("uuid", out var id)
                 && id.ValueKind == JsonValueKind.String
-                && id.ValueEquals(uuid)
-                ? text
-                : null;
+                && id.ValueEquals(uuid);
+            return !matches ? null : text.Length == body.Length ? body : text.ToArray();
         }
         catch (JsonException)
         {

@@ -26,7 +26,8 @@ internal interface IStoreSession
     Task WriteHashAsync(string uuid, byte[] secretHash, DateTime now);
 
     /// <summary>Appends the next version and drops all but the newest <paramref name="keep"/>.</summary>
-    Task<long> AppendAsync(string uuid, string record, DateTime now, int keep);
+    /// <param name="record">The record as UTF-8 text, already checked.</param>
+    Task<long> AppendAsync(string uuid, byte[] record, DateTime now, int keep);
 }
 
 /// <summary>The writer's long-lived connection: one transaction per batch, a savepoint per write.</summary>

@@ -30,11 +30,11 @@ internal interface IRecordStore : IAsyncDisposable
     Task<(FetchOutcome Outcome, string? Record)> FetchAsync(string uuid, byte[] secretHash);
 
     /// <summary>
-    /// Stores the newest version. A fresh id is bound to the secret unless
+    /// Stores the newest version, given as checked UTF-8 JSON. A fresh id is bound to the secret unless
     /// <paramref name="address"/> already bound <paramref name="bindLimit"/> ids within
     /// <paramref name="bindWindow"/>; a null address (the operator) is not counted.
     /// </summary>
-    Task<StoreResult> StoreAsync(string uuid, byte[] secretHash, string record, string? address, int bindLimit, TimeSpan bindWindow);
+    Task<StoreResult> StoreAsync(string uuid, byte[] secretHash, byte[] record, string? address, int bindLimit, TimeSpan bindWindow);
 
     /// <summary>Kept versions, oldest first.</summary>
     Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(string uuid);

@@ -214,11 +214,12 @@ internal sealed class PostgresRecordStore : RecordStore
             await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
         }
 
-        public async Task<long> AppendAsync(string uuid, string record, DateTime now, int keep)
+        public async Task<long> AppendAsync(string uuid, byte[] record, DateTime now, int keep)
         {
+            // Sent as bytes and turned into text by the server, which checks the encoding once more.
             await using var cmd = Command("""
                 WITH next AS (SELECT COALESCE(MAX(version), 0) + 1 AS v FROM records WHERE uuid = $1)
-                INSERT INTO records (uuid, version, body, stored_utc) SELECT $1, v, $2, $3 FROM next RETURNING version
+                INSERT INTO records (uuid, version, body, stored_utc) SELECT $1, v, convert_from($2, 'UTF8'), $3 FROM next RETURNING version
                 """, uuid, record);
             cmd.Parameters.Add(Utc(now));
             var version = (long)(await cmd.ExecuteScalarAsync().ConfigureAwait(false))!;

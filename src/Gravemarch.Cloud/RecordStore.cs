@@ -60,7 +60,7 @@ internal abstract class RecordStore : IRecordStore
             : (FetchOutcome.Found, body);
     });
 
-    public Task<StoreResult> StoreAsync(string uuid, byte[] secretHash, string record, string? address, int bindLimit, TimeSpan bindWindow) =>
+    public Task<StoreResult> StoreAsync(string uuid, byte[] secretHash, byte[] record, string? address, int bindLimit, TimeSpan bindWindow) =>
         _writer.SubmitAsync(async s =>
         {
             var now = Now();
@@ -106,7 +106,7 @@ internal abstract class RecordStore : IRecordStore
     {
         await s.ReadHashAsync(uuid, forUpdate: true).ConfigureAwait(false);
         var body = await s.ReadBodyAsync(uuid, version).ConfigureAwait(false);
-        return body is null ? (long?)null : await s.AppendAsync(uuid, body, Now(), KeptVersions).ConfigureAwait(false);
+        return body is null ? (long?)null : await s.AppendAsync(uuid, System.Text.Encoding.UTF8.GetBytes(body), Now(), KeptVersions).ConfigureAwait(false);
     });
 
     public Task<bool> ReplaceSecretAsync(string uuid, byte[] secretHash) => _writer.SubmitAsync(async s =>

@@ -14,7 +14,7 @@ internal sealed class SqliteRecordStore : RecordStore
     private const int MaxIdleReaders = 16;
 
     private readonly string _connectionString;
-    private readonly ConcurrentBag<SqliteConnection> _idleReaders = [];
+    private readonly ConcurrentBag<Session> _idleReaders = [];
     private int _disposed;
 
     private SqliteRecordStore(string path, int keptVersions, TimeProvider clock)
@@ -137,8 +137,7 @@ internal sealed class SqliteRecordStore : RecordStore
     protected override async Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> read)
     {
         ObjectDisposedException.ThrowIf(_disposed != 0, this);
-        var conn = _idleReaders.TryTake(out var idle) ? idle : OpenConnection(readOnly: true);
-        var session = new Session(conn, writer: false);
+        var session = _idleReaders.TryTake(out var idle) ? idle : new Session(OpenConnection(readOnly: true), writer: false);
         try
         {
             await session.BeginAsync().ConfigureAwait(false);
@@ -146,8 +145,8 @@ internal sealed class SqliteRecordStore : RecordStore
             await session.CommitAsync().ConfigureAwait(false);
             if (_disposed == 0 && _idleReaders.Count < MaxIdleReaders)
             {
-                _idleReaders.Add(conn);
-                conn = null;
+                _idleReaders.Add(session);
+                session = null;
             }
 
             return result;
@@ -155,7 +154,10 @@ internal sealed class SqliteRecordStore : RecordStore
         finally
         {
             // A reader that failed mid-transaction is dropped, never handed to the next request.
-            conn?.Dispose();
+            if (session is not null)
+            {
+                await session.DisposeAsync().ConfigureAwait(false);
+            }
         }
     }
 
@@ -163,21 +165,33 @@ internal sealed class SqliteRecordStore : RecordStore
     {
         await base.DisposeAsync().ConfigureAwait(false);
         Interlocked.Exchange(ref _disposed, 1);
-        while (_idleReaders.TryTake(out var conn))
+        while (_idleReaders.TryTake(out var session))
         {
-            conn.Dispose();
+            await session.DisposeAsync().ConfigureAwait(false);
         }
     }
 
     private static string Text(DateTime utc) => utc.ToString("O", CultureInfo.InvariantCulture);
 
-    /// <summary>Statements on one connection; SQLite runs them synchronously.</summary>
+    /// <summary>
+    /// Statements on one connection; SQLite runs them synchronously. Each statement is prepared
+    /// once for the life of the connection, which matters on the writer, where every write of a
+    /// batch waits for the ones before it.
+    /// </summary>
     private sealed class Session(SqliteConnection conn, bool writer) : IWriteSession
     {
+        private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+
         private SqliteCommand Command(string sql, params (string Name, object Value)[] args)
         {
-            var cmd = conn.CreateCommand();
-            cmd.CommandText = sql;
+            if (!_prepared.TryGetValue(sql, out var cmd))
+            {
+                cmd = conn.CreateCommand();
+                cmd.CommandText = sql;
+                _prepared.Add(sql, cmd);
+            }
+
+            cmd.Parameters.Clear();
             foreach (var (name, value) in args)
             {
                 cmd.Parameters.AddWithValue(name, value);
@@ -188,8 +202,7 @@ internal sealed class SqliteRecordStore : RecordStore
 
         private Task Run(string sql)
         {
-            using var cmd = Command(sql);
-            cmd.ExecuteNonQuery();
+            Command(sql).ExecuteNonQuery();
             return Task.CompletedTask;
         }
 
@@ -209,19 +222,19 @@ internal sealed class SqliteRecordStore : RecordStore
         public Task<byte[]?> ReadHashAsync(string uuid, bool forUpdate)
         {
             // One writer holds the file's write lock for the whole batch; no row locks needed.
-            using var cmd = Command("SELECT secret_hash FROM players WHERE uuid = $uuid;", ("$uuid", uuid));
+            var cmd = Command("SELECT secret_hash FROM players WHERE uuid = $uuid;", ("$uuid", uuid));
             return Task.FromResult(cmd.ExecuteScalar() as byte[]);
         }
 
         public Task<bool> HasRecordsAsync(string uuid)
         {
-            using var cmd = Command("SELECT EXISTS (SELECT 1 FROM records WHERE uuid = $uuid);", ("$uuid", uuid));
+            var cmd = Command("SELECT EXISTS (SELECT 1 FROM records WHERE uuid = $uuid);", ("$uuid", uuid));
             return Task.FromResult((long)cmd.ExecuteScalar()! != 0);
         }
 
         public Task<string?> ReadBodyAsync(string uuid, long? version)
         {
-            using var cmd = version is null
+            var cmd = version is null
                 ? Command("SELECT body FROM records WHERE uuid = $uuid ORDER BY version DESC LIMIT 1;", ("$uuid", uuid))
                 : Command("SELECT body FROM records WHERE uuid = $uuid AND version = $version;", ("$uuid", uuid), ("$version", version.Value));
             return Task.FromResult(cmd.ExecuteScalar() as string);
@@ -229,7 +242,7 @@ internal sealed class SqliteRecordStore : RecordStore
 
         public Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(string uuid)
         {
-            using var cmd = Command("SELECT version, stored_utc, length(CAST(body AS BLOB)) FROM records WHERE uuid = $uuid ORDER BY version;", ("$uuid", uuid));
+            var cmd = Command("SELECT version, stored_utc, length(CAST(body AS BLOB)) FROM records WHERE uuid = $uuid ORDER BY version;", ("$uuid", uuid));
             using var reader = cmd.ExecuteReader();
             var list = new List<RecordVersion>();
             while (reader.Read())
@@ -243,7 +256,7 @@ internal sealed class SqliteRecordStore : RecordStore
 
         public Task<(int Count, DateTime? Oldest)> CountBindsAsync(string address, DateTime since)
         {
-            using var cmd = Command("SELECT count(*), min(bound_utc) FROM binds WHERE address = $address AND bound_utc > $since;",
+            var cmd = Command("SELECT count(*), min(bound_utc) FROM binds WHERE address = $address AND bound_utc > $since;",
                 ("$address", address), ("$since", Text(since)));
             using var reader = cmd.ExecuteReader();
             reader.Read();
@@ -254,22 +267,17 @@ internal sealed class SqliteRecordStore : RecordStore
 
         public Task<bool> BindAsync(string uuid, byte[] secretHash, string? address, DateTime now, DateTime forgetBindsBefore)
         {
-            using (var cmd = Command("INSERT INTO players (uuid, secret_hash, bound_utc) VALUES ($uuid, $hash, $now) ON CONFLICT DO NOTHING;",
-                ("$uuid", uuid), ("$hash", secretHash), ("$now", Text(now))))
+            if (Command("INSERT INTO players (uuid, secret_hash, bound_utc) VALUES ($uuid, $hash, $now) ON CONFLICT DO NOTHING;",
+                ("$uuid", uuid), ("$hash", secretHash), ("$now", Text(now))).ExecuteNonQuery() == 0)
             {
-                if (cmd.ExecuteNonQuery() == 0)
-                {
-                    return Task.FromResult(false);
-                }
+                return Task.FromResult(false);
             }
 
             if (address is not null)
             {
                 // Addresses are kept only as long as the bind limit looks back.
-                using var forget = Command("DELETE FROM binds WHERE bound_utc <= $before;", ("$before", Text(forgetBindsBefore)));
-                forget.ExecuteNonQuery();
-                using var cmd = Command("INSERT INTO binds (address, bound_utc) VALUES ($address, $now);", ("$address", address), ("$now", Text(now)));
-                cmd.ExecuteNonQuery();
+                Command("DELETE FROM binds WHERE bound_utc <= $before;", ("$before", Text(forgetBindsBefore))).ExecuteNonQuery();
+                Command("INSERT INTO binds (address, bound_utc) VALUES ($address, $now);", ("$address", address), ("$now", Text(now))).ExecuteNonQuery();
             }
 
             return Task.FromResult(true);
@@ -277,7 +285,7 @@ internal sealed class SqliteRecordStore : RecordStore
 
         public Task WriteHashAsync(string uuid, byte[] secretHash, DateTime now)
         {
-            using var cmd = Command("""
+            var cmd = Command("""
                 INSERT INTO players (uuid, secret_hash, bound_utc) VALUES ($uuid, $hash, $now)
                 ON CONFLICT (uuid) DO UPDATE SET secret_hash = excluded.secret_hash, bound_utc = excluded.bound_utc;
                 """, ("$uuid", uuid), ("$hash", secretHash), ("$now", Text(now)));
@@ -285,30 +293,25 @@ internal sealed class SqliteRecordStore : RecordStore
             return Task.CompletedTask;
         }
 
-        public Task<long> AppendAsync(string uuid, string record, DateTime now, int keep)
+        public Task<long> AppendAsync(string uuid, byte[] record, DateTime now, int keep)
         {
-            long version;
-            using (var cmd = Command("SELECT COALESCE(MAX(version), 0) + 1 FROM records WHERE uuid = $uuid;", ("$uuid", uuid)))
-            {
-                version = (long)cmd.ExecuteScalar()!;
-            }
+            var version = (long)Command("SELECT COALESCE(MAX(version), 0) + 1 FROM records WHERE uuid = $uuid;", ("$uuid", uuid)).ExecuteScalar()!;
 
-            using (var cmd = Command("INSERT INTO records (uuid, version, body, stored_utc) VALUES ($uuid, $version, $body, $now);",
-                ("$uuid", uuid), ("$version", version), ("$body", record), ("$now", Text(now))))
-            {
-                cmd.ExecuteNonQuery();
-            }
-
-            using (var cmd = Command("DELETE FROM records WHERE uuid = $uuid AND version <= $oldest;", ("$uuid", uuid), ("$oldest", version - keep)))
-            {
-                cmd.ExecuteNonQuery();
-            }
-
+            // Bound as the UTF-8 bytes the client sent and stored as text, without a detour through UTF-16.
+            Command("INSERT INTO records (uuid, version, body, stored_utc) VALUES ($uuid, $version, CAST($body AS TEXT), $now);",
+                ("$uuid", uuid), ("$version", version), ("$body", record), ("$now", Text(now))).ExecuteNonQuery();
+            Command("DELETE FROM records WHERE uuid = $uuid AND version <= $oldest;", ("$uuid", uuid), ("$oldest", version - keep)).ExecuteNonQuery();
             return Task.FromResult(version);
         }
 
         public ValueTask DisposeAsync()
         {
+            foreach (var cmd in _prepared.Values)
+            {
+                cmd.Dispose();
+            }
+
+            _prepared.Clear();
             conn.Dispose();
             return ValueTask.CompletedTask;
         }

@@ -52,7 +52,7 @@ public sealed class GroupCommitTests
 
         public Task WriteHashAsync(string uuid, byte[] secretHash, DateTime now) => throw new NotSupportedException();
 
-        public Task<long> AppendAsync(string uuid, string record, DateTime now, int keep) => throw new NotSupportedException();
+        public Task<long> AppendAsync(string uuid, byte[] record, DateTime now, int keep) => throw new NotSupportedException();
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class IntegrityTests : IDisposable
             await Task.WhenAll(Enumerable.Range(0, 200).Select(async i =>
             {
                 var uuid = "QD_0_" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
-                var result = await store.StoreAsync(uuid, hash, TestService.Record(uuid, i) + new string(' ', 500), null, 0, TimeSpan.Zero);
+                var result = await store.StoreAsync(uuid, hash, System.Text.Encoding.UTF8.GetBytes(TestService.Record(uuid, i) + new string(' ', 500)), null, 0, TimeSpan.Zero);
                 Assert.Equal(StoreOutcome.Stored, result.Outcome);
             }));
         }

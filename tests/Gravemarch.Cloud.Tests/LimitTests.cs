@@ -26,6 +26,7 @@ public sealed class LimitTests
     public static TheoryData<int, bool, HttpStatusCode> Sizes() => new()
     {
         { MiB, false, HttpStatusCode.OK },
+        { MiB, true, HttpStatusCode.OK },
         { MiB + 1, false, HttpStatusCode.RequestEntityTooLarge },
         { MiB + 1, true, HttpStatusCode.RequestEntityTooLarge },
         { 2 * MiB, false, HttpStatusCode.RequestEntityTooLarge },
@@ -101,6 +102,7 @@ public sealed class LimitTests
             { "duplicate uuid, mine last", U("""{"info":{"uuid":"QD_0_x","uuid":"{me}"}}""") },
             { "trailing garbage", U("""{"info":{"uuid":"{me}"}} x""") },
             { "invalid UTF-8", [.. U("""{"info":{"uuid":"{me}","name":" """.TrimEnd()), 0xC3, 0x28, .. U("\"}}")] },
+            { "UTF-8 of a lone surrogate", [.. U("""{"info":{"uuid":"{me}","name":" """.TrimEnd()), 0xED, 0xA0, 0x80, .. U("\"}}")] },
             { "bare uuid", U(me) },
         };
     }
