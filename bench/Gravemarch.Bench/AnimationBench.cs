@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using Gravemarch.Engine;
+using Gravemarch.Game.Clips;
 
 namespace Gravemarch.Bench;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Gravemarch.Game.Battle;
+using Gravemarch.Game.UI.Battle;
 
 namespace Gravemarch.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Gravemarch.Engine;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Framework;
 
@@ -44,6 +44,13 @@ internal static class Report
             WriteButtons(json);
             WriteHome(json);
             WritePrefs(json);
+            if (host.FindSystem<Gravemarch.Game.Content.Icons.ModelIcons>() is { } icons)
+            {
+                json.WriteStartObject("model_icons");
+                json.WriteNumber("repainted", icons.repainted);
+                json.WriteNumber("pending", icons.pending);
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());

@@ -4,8 +4,9 @@ using Gravemarch.Engine;
 using Gravemarch.Game.Battle;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
+using Gravemarch.Game.UI.Battle;
 
 namespace Gravemarch.Desktop;
 
@@ -28,7 +29,8 @@ internal static class Soak
         runner.Run(StartUpFrames, () => BootLoaderControl.instance?.stage == BootStage.HomeShown || host.QuitRequested);
         int battle = 0;
         string? next = null;
-        while (clock.Elapsed.TotalSeconds < limit && !host.QuitRequested)
+        // Two battles at least, however slow the machine: one line alone shows no trend.
+        while ((clock.Elapsed.TotalSeconds < limit || battle < 2) && !host.QuitRequested)
         {
             // The director waits for the base (the last battle coming home) before it starts.
             string stage = Choose(DataAPIController.instance?.GetCurrentStage()?.stage_id ?? "ST0001", next);

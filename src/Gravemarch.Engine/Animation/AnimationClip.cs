@@ -18,6 +18,9 @@ public abstract class Motion
 
     internal abstract void Freeze();
 
+    /// <summary>Locks the motion against change now, as the first animator to use it would; for clips shared from the start.</summary>
+    public void Seal() => Freeze();
+
     protected void ThrowIfFrozen()
     {
         if (frozen) throw new InvalidOperationException($"motion '{name}' is already used by an animator and can no longer change");

@@ -1,6 +1,7 @@
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Units.Enemy;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Battle;
 

@@ -1,4 +1,3 @@
-using Gravemarch.Game.Data;
 using Gravemarch.Game.Core;
 
 namespace Gravemarch.Game.Config;

@@ -1,4 +1,3 @@
-using Gravemarch.Game.Data;
 using System.Text.Json;
 
 namespace Gravemarch.Game.Config;

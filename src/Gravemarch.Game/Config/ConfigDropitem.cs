@@ -1,4 +1,3 @@
-using Gravemarch.Game.Data;
 namespace Gravemarch.Game.Config;
 
 /// <summary>A support-item wheel offered during a wave.</summary>

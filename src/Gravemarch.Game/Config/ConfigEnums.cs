@@ -62,3 +62,10 @@ public enum TutorialIndex
     TutorialUIEventShow = 3,
     TutorialStart = 4,
 }
+
+public enum WallType
+{
+    Wall = 1,
+    Boongke = 2,
+    FreeWay = 3,
+}

@@ -1,4 +1,3 @@
-using Gravemarch.Game.Data;
 namespace Gravemarch.Game.Config;
 
 public sealed class ConfigFactoryRecord : IConfigRecord<ConfigFactoryRecord>

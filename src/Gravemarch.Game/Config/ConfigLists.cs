@@ -1,4 +1,3 @@
-using Gravemarch.Game.Data;
 using System.Globalization;
 
 namespace Gravemarch.Game.Config;

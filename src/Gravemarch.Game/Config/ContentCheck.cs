@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using Gravemarch.Game.Data;
 namespace Gravemarch.Game.Config;
 
 /// <summary>What the content check compares the tables with, beyond the tables themselves.</summary>

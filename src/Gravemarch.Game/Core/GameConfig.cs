@@ -7,6 +7,9 @@ public static class GameConfig
 {
     public const int Max_Unit_Wall = 6;
 
+    /// <summary>The scene of the base, where every battle returns to.</summary>
+    public const string BufferSceneName = "Buffer";
+
     /// <summary>The current battle was started from the stage-number input; a won test battle is not recorded.</summary>
     public static bool istestMission;
 

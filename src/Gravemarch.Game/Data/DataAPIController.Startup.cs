@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Online;
 
 namespace Gravemarch.Game.Data;

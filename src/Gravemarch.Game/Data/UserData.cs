@@ -1,20 +1,6 @@
+using Gravemarch.Game.Config;
+
 namespace Gravemarch.Game.Data;
-
-public enum ResourceType
-{
-    DOLLAR = 1,
-    GOLD = 2,
-    Item = 3,
-    ArmyUnit = 4,
-    Material = 5,
-}
-
-public enum WallType
-{
-    Wall = 1,
-    Boongke = 2,
-    FreeWay = 3,
-}
 
 public enum QuestType
 {
@@ -74,57 +60,10 @@ public sealed class InfoData
     public string? platform;
 }
 
-/// <summary>One stack of one resource: owned goods, costs, rewards, loot and offers.</summary>
-public sealed class ResourceObjectData
-{
-    public string id = "";
-    public int type;
-    public int number;
-    public int level;
-    public bool isUnlock;
-
-    public ResourceObjectData() { }
-
-    public ResourceObjectData(ResourceType type, string id, int number)
-    {
-        this.type = (int)type;
-        this.id = id;
-        this.number = number;
-    }
-
-    public ResourceObjectData(string id, int type, int number, int level = 0, bool isUnlock = false)
-    {
-        this.id = id;
-        this.type = type;
-        this.number = number;
-        this.level = level;
-        this.isUnlock = isUnlock;
-    }
-
-    public ResourceObjectData Clone() => new(id, type, number, level, isUnlock);
-
-    public override string ToString() => $"{type}:{id}:{number}";
-}
-
 public sealed class StageData
 {
     public string? id;
     public int star;
-}
-
-public sealed class DeployArmyData
-{
-    public string army_id = "";
-    public int index_Slot;
-
-    public string GetKey() => DataKeyUtilites.ToKey(index_Slot, army_id);
-}
-
-/// <summary>The starting deployment of one wall.</summary>
-public sealed class WallDataInit
-{
-    public string idWall = "";
-    public List<DeployArmyData> army = [];
 }
 
 public sealed class ItemQuest
@@ -174,6 +113,13 @@ public static class DataPath
 
 public static class DataKeyUtilites
 {
+    /// <summary>The deployment's slot key in the record ("2_X").</summary>
+    public static string GetKey(this DeployArmyData deploy)
+    {
+        ArgumentNullException.ThrowIfNull(deploy);
+        return ToKey(deploy.index_Slot, deploy.army_id);
+    }
+
     /// <summary>Slot key: slot index, underscore, army id ("2_X").</summary>
     public static string ToKey(int key, string id) => key.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + id;
 

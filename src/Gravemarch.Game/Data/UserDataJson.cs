@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Data;
 

@@ -1,26 +1,5 @@
 namespace Gravemarch.Engine.Tests.Animation;
 
-/// <summary>Records every pose written, keyed by bone.</summary>
-internal sealed class FakePose : Component, IPoseTarget
-{
-    public readonly Dictionary<string, (Quaternion rotation, Vector3 offset)> bones = new();
-    public int writes;
-
-    public bool TrySetBonePose(string bone, Quaternion rotation, Vector3 offset)
-    {
-        bones[bone] = (rotation, offset);
-        writes++;
-        return true;
-    }
-
-    /// <summary>Rotation about X in degrees (the clips of these tests only pitch).</summary>
-    public float PitchOf(string bone)
-    {
-        var q = bones[bone].rotation;
-        return 2f * MathF.Atan2(q.X, q.W) * Mathf.Rad2Deg;
-    }
-}
-
 /// <summary>Writes what it hears as "event state" lines; marks are normalized times.</summary>
 internal sealed class RecordingListener : AnimStateListener
 {
@@ -86,17 +65,7 @@ internal static class Kit
         return c;
     }
 
-    public static (Animator animator, FakePose pose) Make(AnimatorController controller)
-    {
-        new GameHost(new HostOptions { strict = true });
-        var root = new GameObject("unit");
-        var model = new GameObject("model");
-        model.transform.SetParent(root.transform, false);
-        var pose = model.AddComponent<FakePose>();
-        var animator = root.AddComponent<Animator>();
-        animator.runtimeAnimatorController = controller;
-        return (animator, pose);
-    }
+    public static (Animator animator, FakePose pose) Make(AnimatorController controller) => FakePose.Rig(controller);
 
     public static string State(Animator a) => a.GetCurrentAnimatorStateInfo(0).name;
 

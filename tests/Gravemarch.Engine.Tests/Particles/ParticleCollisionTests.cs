@@ -139,7 +139,20 @@ public class ParticleCollisionTests
         wrongLayer.transform.position = new Vector3(0f, 0f, 1.5f);
         wrongLayer.AddComponent<BoxCollider>();
 
-        var ps = ParticlePresets.BulletTracer(null, collidesWith: 1 << 8);
+        // A tracer burst down +Z from the origin.
+        var ps = new GameObject("gun").AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.main.looping = false;
+        ps.main.duration = 0.05f;
+        ps.main.startLifetime = 0.5f;
+        ps.main.startSpeed = ParticleRange.Between(40f, 40f);
+        ps.main.simulationSpace = ParticleSimulationSpace.World;
+        ps.shape.shapeType = ParticleShapeType.Point;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.AddBurst(0f, 8);
+        ps.collision.enabled = true;
+        ps.collision.collidesWith = 1 << 8;
+        ps.collision.lifetimeLoss = 1f;
         var log = ps.gameObject.AddComponent<HitLog>();
         ps.Restart();
         GameHost.Current.Run(20, 0.02f);

@@ -4,6 +4,7 @@ using Gravemarch.Game.Content.Templates.Army;
 using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Units.Enemy;
 using Gravemarch.Game.Units.Fsm;
+using Gravemarch.Game.Clips;
 
 namespace Gravemarch.Game.Tests.Army;
 

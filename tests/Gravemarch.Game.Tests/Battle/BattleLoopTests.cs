@@ -7,6 +7,7 @@ using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Formation;
 using Gravemarch.Game.UI.Framework;
 using Gravemarch.Game.Units.Items;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Tests.Battle;
 

@@ -2,6 +2,7 @@ using Gravemarch.Game.Battle;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Units.Enemy;
 using static Gravemarch.Game.Tests.Battle.BattleFixture;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Tests.Battle;
 

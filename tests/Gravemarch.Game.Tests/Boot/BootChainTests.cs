@@ -1,4 +1,5 @@
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
+using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Online;
 using Gravemarch.Game.Services;

@@ -4,7 +4,7 @@ using System.Text;
 using Gravemarch.Cloud;
 using Gravemarch.Game.Content.Scenes;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Online;
 

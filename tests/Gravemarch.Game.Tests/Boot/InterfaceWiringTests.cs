@@ -1,7 +1,7 @@
-using Gravemarch.Game.Core.Boot;
 using Gravemarch.Game.Online;
 using Gravemarch.Game.UI.Common;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.Boot;
 
 namespace Gravemarch.Game.Tests.Boot;
 

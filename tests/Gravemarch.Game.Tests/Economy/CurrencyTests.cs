@@ -1,4 +1,5 @@
 using Gravemarch.Game.Data;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Tests.Economy;
 

@@ -1,5 +1,6 @@
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Tests.Economy;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Tests.Economy2;
 

@@ -3,6 +3,7 @@ using Gravemarch.Game.Config;
 using Gravemarch.Game.Content.Templates.Enemies;
 using Gravemarch.Game.Tests.Battle;
 using Gravemarch.Game.Units.Enemy;
+using Gravemarch.Game.Clips;
 
 namespace Gravemarch.Game.Tests.Enemy;
 

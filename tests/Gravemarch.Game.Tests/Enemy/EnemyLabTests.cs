@@ -4,6 +4,7 @@ using Gravemarch.Game.Content.Scenes;
 using Gravemarch.Game.Content.Templates.Enemies;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Units.Enemy;
+using Gravemarch.Game.Clips;
 
 namespace Gravemarch.Game.Tests.Enemy;
 

@@ -2,7 +2,7 @@ using Gravemarch.Engine.UI;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Content.Templates.Dialogs;
 using Gravemarch.Game.Content.Templates.Views;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Tests.Economy;
 using Gravemarch.Game.Tests.UI;

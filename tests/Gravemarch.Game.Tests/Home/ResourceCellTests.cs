@@ -2,6 +2,7 @@ using Gravemarch.Game.Data;
 using Gravemarch.Game.Tests.Economy;
 using Gravemarch.Game.UI.Framework;
 using Gravemarch.Game.UI.Home;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Tests.Home;
 

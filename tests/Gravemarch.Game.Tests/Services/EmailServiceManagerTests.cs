@@ -107,26 +107,4 @@ public sealed class EmailServiceManagerTests : IDisposable
         Assert.Empty(device.mails);
         Assert.False(mail.isSend);
     }
-
-    [Fact]
-    public void The_desktop_hands_the_body_to_the_opener_as_one_mailto_address()
-    {
-        var opened = new List<System.Diagnostics.ProcessStartInfo>();
-        var folder = Path.Combine(Path.GetTempPath(), "gm-mail-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Platform.services = new DesktopPlatformServices(folder, i => { opened.Add(i); return true; }, "/usr/bin/xdg-open");
-            Assert.True(mail.SendFeedBack());
-            Assert.True(mail.isSend);
-            GameHost.Current.Tick(0.02f);
-            Assert.False(mail.isSend);
-            var arg = Assert.Single(Assert.Single(opened).ArgumentList);
-            Assert.StartsWith("mailto:feedback@gravemarch.example?subject=Gravemarch%20Feedback&body=", arg, StringComparison.Ordinal);
-            Assert.Contains(Uri.EscapeDataString("\r\nUserID: QD_0_abc123\r\n"), arg, StringComparison.Ordinal);
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
-    }
 }

@@ -5,6 +5,7 @@ using Gravemarch.Game.Services.GameServices;
 using Gravemarch.Game.Services.Mail;
 using Gravemarch.Game.UI.Common;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Tests.UI;
 

@@ -6,6 +6,7 @@ using Gravemarch.Game.Content.Templates.Army;
 using Gravemarch.Game.Content.Templates.Enemies;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.Content.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Gravemarch.Engine.UI;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 
 namespace Gravemarch.Game.Content.Scenes;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Gravemarch.Engine.UI;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Services.Ads;
 using Gravemarch.Game.UI.Framework;

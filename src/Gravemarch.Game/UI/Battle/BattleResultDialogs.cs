@@ -3,7 +3,6 @@ using Gravemarch.Engine.UI;
 using Gravemarch.Game.Battle;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Services.Ads;
 using Gravemarch.Game.UI.Framework;
@@ -32,10 +31,10 @@ public static class BattleExit
         var loader = LoadSceneManager.instance;
         if (loader is null)
         {
-            SceneManager.LoadSceneAsync(BootLoaderControl.BufferSceneName);
+            SceneManager.LoadSceneAsync(GameConfig.BufferSceneName);
             return;
         }
-        loader.LoadScence(BootLoaderControl.BufferSceneName, () => ViewManager.instance?.OnSwitchView(ViewIndex.HomeView, param), true);
+        loader.LoadScence(GameConfig.BufferSceneName, () => ViewManager.instance?.OnSwitchView(ViewIndex.HomeView, param), true);
     }
 }
 

@@ -67,7 +67,7 @@ public sealed class ConfirmDataDialog : BaseDialog
 
     public override void OnBackAndroid() => Platform.services.Quit();
 
-    private void ApplyText(Core.Boot.ConfirmDataText? text)
+    private void ApplyText(ConfirmDataText? text)
     {
         var oldLabel = Label(btnOldData);
         var newLabel = Label(btnNewData);

@@ -161,7 +161,7 @@ public sealed class ConfirmDataDialogParam : DialogParam
     public Action<bool>? callBack;
     public UserData? data;
     /// <summary>Other words for another question; the usual ones when null.</summary>
-    public Core.Boot.ConfirmDataText? text;
+    public ConfirmDataText? text;
 }
 
 public sealed class GoldDailyNoticeDialogparam : DialogParam

@@ -1,5 +1,5 @@
 using Gravemarch.Engine.UI;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.UI.Battle;
 
 namespace Gravemarch.Game.UI.Framework;

@@ -5,6 +5,7 @@ using Gravemarch.Game.Data;
 using Gravemarch.Game.Services.Ads;
 using Gravemarch.Game.Services.Analytics;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.UI.Home;
 

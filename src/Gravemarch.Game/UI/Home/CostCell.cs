@@ -4,6 +4,7 @@ using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.Services.Ads;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.Config;
 
 namespace Gravemarch.Game.UI.Home;
 

@@ -4,7 +4,7 @@ using Gravemarch.Engine.UI;
 using Gravemarch.Game.Battle;
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Framework;
 

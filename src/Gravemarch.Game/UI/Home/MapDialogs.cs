@@ -5,6 +5,7 @@ using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.UI.Battle;
 
 namespace Gravemarch.Game.UI.Home;
 

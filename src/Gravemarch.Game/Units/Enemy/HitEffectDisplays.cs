@@ -1,3 +1,5 @@
+using Gravemarch.Game.Effects;
+
 namespace Gravemarch.Game.Units.Enemy;
 
 /// <summary>

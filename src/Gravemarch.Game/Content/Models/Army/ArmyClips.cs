@@ -1,3 +1,5 @@
+using Gravemarch.Game.Clips;
+
 namespace Gravemarch.Game.Content.Models.Army;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Gravemarch.Game.Units.Fsm;
+using Gravemarch.Game.Clips;
 
 namespace Gravemarch.Game.Content.Models.Army;
 

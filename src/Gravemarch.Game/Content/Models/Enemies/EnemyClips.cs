@@ -1,4 +1,4 @@
-using static Gravemarch.Engine.ClipLibrary;
+using static Gravemarch.Game.Clips.ClipLibrary;
 
 namespace Gravemarch.Game.Content.Models.Enemies;
 

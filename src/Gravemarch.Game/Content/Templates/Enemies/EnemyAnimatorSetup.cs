@@ -1,6 +1,7 @@
 using Gravemarch.Game.Content.Models.Enemies;
 using Gravemarch.Game.Units.Enemy;
 using Gravemarch.Game.Units.Fsm;
+using Gravemarch.Game.Clips;
 
 namespace Gravemarch.Game.Content.Templates.Enemies;
 

@@ -9,6 +9,7 @@ using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Units.Enemy;
 using Gravemarch.Game.Units.Fsm;
 using Gravemarch.Game.Units.Items;
+using Gravemarch.Game.Clips;
 
 namespace Gravemarch.Game.Content.Templates.Items;
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using Gravemarch.Engine.Tests.Storage;
+using Gravemarch.Desktop;
+using Debug = Gravemarch.Engine.Debug;
+using Gravemarch.Game.Services.Mail;
 
-namespace Gravemarch.Engine.Tests.Platform;
+namespace Gravemarch.Desktop.Tests;
 
 public class DesktopPlatformServicesTests
 {
@@ -215,5 +217,31 @@ public class DesktopPlatformServicesTests
         var host = new GameHost(new HostOptions { strict = true });
         new DesktopPlatformServices(tmp.path).Quit();
         Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_feedback_mail_reaches_the_opener_as_one_mailto_address()
+    {
+        new GameHost(new HostOptions { strict = true });
+        var mail = new GameObject("Mail").AddComponent<EmailServiceManager>();
+        mail.getPlayerUuid = () => "QD_0_abc123";
+        var opened = new List<System.Diagnostics.ProcessStartInfo>();
+        var folder = Path.Combine(Path.GetTempPath(), "gm-mail-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Platform.services = new DesktopPlatformServices(folder, i => { opened.Add(i); return true; }, "/usr/bin/xdg-open");
+            Assert.True(mail.SendFeedBack());
+            Assert.True(mail.isSend);
+            GameHost.Current.Tick(0.02f);
+            Assert.False(mail.isSend);
+            var arg = Assert.Single(Assert.Single(opened).ArgumentList);
+            Assert.StartsWith("mailto:feedback@gravemarch.example?subject=Gravemarch%20Feedback&body=", arg, StringComparison.Ordinal);
+            Assert.Contains(Uri.EscapeDataString("\r\nUserID: QD_0_abc123\r\n"), arg, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Platform.services = new TestPlatformServices();
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 }

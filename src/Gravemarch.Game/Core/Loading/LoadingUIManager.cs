@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gravemarch.Engine.UI;
 
-namespace Gravemarch.Game.Core.Boot;
+namespace Gravemarch.Game.Core;
 
 /// <summary>The loading screen shown over every scene change: one random tip, a bar and a percentage.</summary>
 public sealed class LoadingUIManager : Behaviour

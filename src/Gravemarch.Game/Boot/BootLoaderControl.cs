@@ -4,8 +4,9 @@ using Gravemarch.Game.Data;
 using Gravemarch.Game.Online;
 using Gravemarch.Game.Services.Analytics;
 using Gravemarch.Game.Services.GameServices;
+using Gravemarch.Game.Core;
 
-namespace Gravemarch.Game.Core.Boot;
+namespace Gravemarch.Game.Boot;
 
 /// <summary>
 /// Drives the start-up from the first frame to the home view in the base scene, and for the rest
@@ -15,7 +16,7 @@ namespace Gravemarch.Game.Core.Boot;
 public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, IApplicationFocusHandler, IApplicationQuitHandler
 {
     public const string BootSceneName = "Boot";
-    public const string BufferSceneName = "Buffer";
+    public const string BufferSceneName = GameConfig.BufferSceneName;
     public const string DamagedSaveTitle = "DAMAGED SAVE";
 
     /// <summary>Local mode: the record never goes through the cloud service (copied to the data facade at start).</summary>

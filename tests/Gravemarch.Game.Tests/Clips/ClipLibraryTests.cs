@@ -1,4 +1,6 @@
-namespace Gravemarch.Engine.Tests.Animation;
+using Gravemarch.Game.Clips;
+
+namespace Gravemarch.Game.Tests.Clips;
 
 public class ClipLibraryTests
 {
@@ -77,7 +79,7 @@ public class ClipLibraryTests
         var c = new AnimatorController();
         c.AddFloat("Speed");
         c.AddState("Move", ClipLibrary.Locomotion());
-        var (a, pose) = Kit.Make(c);
+        var (a, pose) = FakePose.Rig(c);
         a.SetFloat("Speed", 1f);
         a.Advance(0f);
         a.Advance(0.25f);

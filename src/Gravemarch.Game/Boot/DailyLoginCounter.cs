@@ -1,4 +1,4 @@
-namespace Gravemarch.Game.Core.Boot;
+namespace Gravemarch.Game.Boot;
 
 /// <summary>
 /// Counts the distinct days on which the game was started. Only the day of the month is

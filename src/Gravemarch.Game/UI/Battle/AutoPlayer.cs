@@ -3,7 +3,7 @@ using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Formation;
 using Gravemarch.Game.UI.Framework;
 
-namespace Gravemarch.Game.Battle;
+namespace Gravemarch.Game.UI.Battle;
 
 /// <summary>
 /// Plays a battle as a player would, with the pointer: fights from the battle-ready dialog, drags

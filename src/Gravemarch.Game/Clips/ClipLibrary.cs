@@ -1,4 +1,4 @@
-namespace Gravemarch.Engine;
+namespace Gravemarch.Game.Clips;
 
 /// <summary>
 /// Hand-authored clips for the humanoid rig of the procedural models (bones "Hips", "Spine",
@@ -75,7 +75,7 @@ public static class ClipLibrary
 
     private static AnimationClip Done(AnimationClip clip)
     {
-        clip.Freeze();
+        clip.Seal();
         return clip;
     }
 

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Gravemarch.Game.Core.Boot;
+namespace Gravemarch.Game.Core;
 
 /// <summary>
 /// Every scene change of the game. Loads by name run behind the loading screen, whose counter is

@@ -1,4 +1,6 @@
-namespace Gravemarch.Engine;
+using Gravemarch.Engine;
+
+namespace Gravemarch.TestSupport;
 
 /// <summary>One mail the game asked to compose.</summary>
 public sealed record MailRequest(string to, string subject, string body);

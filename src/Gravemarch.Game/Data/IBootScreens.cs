@@ -1,6 +1,4 @@
-using Gravemarch.Game.Data;
-
-namespace Gravemarch.Game.Core.Boot;
+namespace Gravemarch.Game.Data;
 
 /// <summary>
 /// The screens that the start-up, the back key and the desktop report talk to: the view manager

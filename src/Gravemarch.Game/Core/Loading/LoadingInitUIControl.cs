@@ -1,6 +1,6 @@
 using Gravemarch.Engine.UI;
 
-namespace Gravemarch.Game.Core.Boot;
+namespace Gravemarch.Game.Core;
 
 /// <summary>
 /// The boot screen keeps its art whole: wide screens follow the width, narrower ones the height

@@ -1,4 +1,4 @@
-namespace Gravemarch.Engine.Tests.Storage;
+namespace Gravemarch.TestSupport;
 
 /// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
@@ -13,12 +13,4 @@ public sealed class TempFolder : IDisposable
         try { Directory.Delete(path, recursive: true); }
         catch (IOException) { }
     }
-}
-
-/// <summary>Thrown by the test seam to stop a write between flush and rename, like a crash.</summary>
-public sealed class SimulatedCrash : Exception
-{
-    public SimulatedCrash() : base("simulated crash before rename") { }
-    public SimulatedCrash(string message) : base(message) { }
-    public SimulatedCrash(string message, Exception inner) : base(message, inner) { }
 }

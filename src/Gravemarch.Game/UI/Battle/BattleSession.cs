@@ -1,11 +1,12 @@
 using Gravemarch.Game.Config;
 using Gravemarch.Game.Core;
-using Gravemarch.Game.Core.Boot;
+using Gravemarch.Game.Boot;
 using Gravemarch.Game.Data;
 using Gravemarch.Game.UI.Battle;
 using Gravemarch.Game.UI.Framework;
+using Gravemarch.Game.Battle;
 
-namespace Gravemarch.Game.Battle;
+namespace Gravemarch.Game.UI.Battle;
 
 /// <summary>What one battle came to: kept for reports and balance runs.</summary>
 public sealed class BattleResult
@@ -173,7 +174,7 @@ public sealed class BattleDirector : Behaviour
         if (r is not null && r.recorded)
         {
             bool home = ViewManager.instance is not { } views || views.currentViewIndex == ViewIndex.HomeView;
-            if (SceneManager.GetActiveScene().name == BootLoaderControl.BufferSceneName && LoadSceneManager.instance?.isLoading != true && home)
+            if (SceneManager.GetActiveScene().name == GameConfig.BufferSceneName && LoadSceneManager.instance?.isLoading != true && home)
             {
                 done = true;
                 if (quitWhenDone) Application.Quit();

@@ -1,4 +1,4 @@
-namespace Gravemarch.Game.Core.Boot;
+namespace Gravemarch.Game.Boot;
 
 /// <summary>
 /// Creates the base scene's tactical overview once per run: the base scene is loaded again after

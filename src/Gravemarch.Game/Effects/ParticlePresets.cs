@@ -1,4 +1,4 @@
-namespace Gravemarch.Engine;
+namespace Gravemarch.Game.Effects;
 
 public enum ParticlePreset
 {

@@ -5,7 +5,7 @@ using Gravemarch.Game.UI.Common;
 using Gravemarch.Game.UI.Framework;
 using Gravemarch.Game.UI.Home;
 
-namespace Gravemarch.Game.Core.Boot;
+namespace Gravemarch.Game.Boot;
 
 /// <summary>Builds the view and dialog managers of the boot scene and the seam the start-up talks to.</summary>
 public static class BootScreens

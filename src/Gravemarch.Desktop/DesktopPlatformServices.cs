@@ -3,8 +3,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Mail;
 using System.Runtime.InteropServices;
+using Gravemarch.Engine;
+using Debug = Gravemarch.Engine.Debug;
 
-namespace Gravemarch.Engine;
+namespace Gravemarch.Desktop;
 
 /// <summary>
 /// Platform services of a desktop computer. Addresses and mail go to the system's opener
