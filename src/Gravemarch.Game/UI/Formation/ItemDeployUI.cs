@@ -14,8 +14,7 @@ namespace Gravemarch.Game.UI.Formation;
 /// is created where it is let go. While dragging the game runs at half speed and a marker shows
 /// the item's footprint. One placement per button; only items from the stock use one up.
 /// </summary>
-public sealed class ItemDeployUI : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler,
-    IPointerEnterHandler, IPointerExitHandler
+public sealed class ItemDeployUI : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
 {
     public const float DragTimeScale = 0.5f;
     public const float RayLength = 100f;
@@ -259,14 +258,6 @@ public sealed class ItemDeployUI : Behaviour, IPointerDownHandler, IBeginDragHan
     /// <summary>Every placement from a drag button (reports and autoplay follow it).</summary>
     public static event Action<ItemDeployUI, Vector3>? Placed;
 
-    // ---------------------------------------------------------------- hover: name and effect
-
-    public void OnPointerEnter(PointerEventData eventData)
-    {
-        if (config is not null) ingameView?.ShowTip(this, config);
-    }
-
-    public void OnPointerExit(PointerEventData eventData) => ingameView?.ShowTip(this, null);
 
     protected override void Update()
     {
