@@ -12,6 +12,8 @@ public class HeavyLabTests
     {
         PoolManager.dicPool.Clear();
         ConfigManager.instance = null;
+        // A record left by an earlier test would set the units' levels.
+        Gravemarch.Game.Data.DataAPIController.instance = null;
         GameConfig.configStage = null;
         var host = new GameHost(new HostOptions { strict = true, seed = 5 });
         GameScenes.RegisterAll();
