@@ -41,7 +41,8 @@ public partial class SoakTests
         var data = Path.Combine(root, "data");
         try
         {
-            var first = DesktopProcess.Run(["--headless", "--offline", "--frames", "600", "--data-dir", data]);
+            // Past the tutorial: a record left mid-tutorial would start over as a new player.
+            var first = DesktopProcess.Run(["--headless", "--offline", "--no-tutorial", "--frames", "600", "--data-dir", data]);
             Assert.True(first.exitCode == 0, $"exit {first.exitCode}: {first.stderr}");
             // A late stage with the starting army: it is lost, and stays the record's stage.
             var store = new Engine.SaveStore(data);
