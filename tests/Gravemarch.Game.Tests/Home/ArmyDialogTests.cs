@@ -63,6 +63,20 @@ public class ArmyDialogTests
         d.items.Where(c => c.gameObject.activeSelf).Select(c => c.config!.army_id).ToArray();
 
     [Fact]
+    public void The_deck_stands_for_the_walls_first_stand_too_and_for_no_stand_past_the_wall()
+    {
+        // The formation fills stands from 0: a unit it puts first must show on the army screen.
+        var (f, d) = Open(f =>
+        {
+            Own(f, "A_RES");
+            f.api.DeployUnit("WALL_001", null, "A_RES", 0, null);
+        });
+        var first = d.deckItems.Single(c => c.wall_id == "WALL_001" && c.index == 0);
+        Assert.Equal("A_RES", first.config!.army_id);
+        Assert.Equal(Enumerable.Range(0, 5), d.deckItems.Where(c => c.wall_id == "WALL_001").Select(c => c.index));
+    }
+
+    [Fact]
     public void The_collection_is_every_unit_off_the_walls_by_unlock_stage_in_table_order_within_a_stage()
     {
         var (f, d) = Open();
@@ -259,13 +273,13 @@ public class ArmyDialogTests
         f.Click(Cells + "A_RES/btnEquip");
         Assert.True(f.Shown(Body + "equipObject"));
         Assert.True(d.deckItems.All(c => c.btn_select!.gameObject.activeInHierarchy));
-        f.Click(Body + "deck_Object/WALL_002/Slot_2/btn_select");
+        f.Click(Body + "deck_Object/WALL_002/Slot_1/btn_select");
         var placed = Assert.Single(f.data.dic_Wall_Deploy["WALL_002"].Values);
-        Assert.Equal(("A_RES", 2), (placed.army_id, placed.index_Slot));
+        Assert.Equal(("A_RES", 1), (placed.army_id, placed.index_Slot));
         Assert.Equal(0, f.data.dic_army["A_RES"].number);
         Assert.False(f.Shown(Body + "equipObject"));
         Assert.DoesNotContain("A_RES", Collection(d));
-        Assert.False(d.deckItems.Single(c => c.wall_id == "WALL_002" && c.index == 2).isEmpty);
+        Assert.False(d.deckItems.Single(c => c.wall_id == "WALL_002" && c.index == 1).isEmpty);
     }
 
     [Fact]

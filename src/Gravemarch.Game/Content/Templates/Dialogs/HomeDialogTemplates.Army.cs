@@ -41,7 +41,8 @@ public static partial class HomeDialogTemplates
         {
             var group = Box(wall, deck.transform, 14f, y, LeftW - 28f, 150f);
             LabelAt("Label", group, label, 2f, 0f, 300f, 26f, TextStyle.Heading, size: 19);
-            for (int i = 0; i < slots; i++) d.deckItems.Add(DeckCell(group, d, wall, i + 1, i * 98f, 30f));
+            // Stands count from 0, as the wall and the formation count them; the player reads them from 1.
+            for (int i = 0; i < slots; i++) d.deckItems.Add(DeckCell(group, d, wall, i, i * 98f, 30f));
             y += 172f;
         }
 
@@ -235,7 +236,7 @@ public static partial class HomeDialogTemplates
         cell.empty_object = empty.gameObject;
         var plus = IconAt("Plus", empty, "icon_plus", 27f, 26f, 36f);
         plus.color = new Color(1f, 1f, 1f, 0.25f);
-        LabelAt("Slot", empty, "SLOT " + HomeScreensNumber(index), 0f, 76f, 90f, 26f, TextStyle.Small, TextAnchor.MiddleCenter);
+        LabelAt("Slot", empty, "SLOT " + HomeScreensNumber(index + 1), 0f, 76f, 90f, 26f, TextStyle.Small, TextAnchor.MiddleCenter);
 
         cell.btn_info = ButtonAt("btn_info", t, "INFO", ButtonStyle.Info, 5f, 10f, 80f, 44f, cell.OnInfo, fontSize: 17);
         cell.btn_remove = ButtonAt("btn_remove", t, "OFF", ButtonStyle.Danger, 5f, 62f, 80f, 44f, cell.OnRemovArmy, fontSize: 17);
