@@ -3,6 +3,7 @@ using Gravemarch.Game.Content.Scenes;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Units.Enemy;
+using Gravemarch.Showcase;
 
 namespace Gravemarch.Game.Tests.Army;
 
@@ -15,6 +16,7 @@ public class HeavyLabTests
         GameConfig.configStage = null;
         var host = new GameHost(new HostOptions { strict = true, seed = 5 });
         GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         var runner = new HeadlessRunner(host, render: false);
         Assert.True(runner.LoadScene(scene));
         return (host, runner);
