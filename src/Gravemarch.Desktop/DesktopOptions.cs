@@ -69,7 +69,7 @@ public static class CommandLine
           --replay FILE       play a replay back (in a folder of its own; the player's data is untouched)
           --horde N           N zombies march on the wall ("Horde" scene, default 300); frame stats at exit
           --naive-horde N     draw N plain figures with raylib's primitives and print the same frame stats
-          --soak MINUTES      with --headless: play battle after battle, one line per battle
+          --soak MINUTES      with --headless: play battle after battle (two at least), one line per battle
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
           --verbose           also print the developer log lines kept in gravemarch.log in the data folder
           --help              show this text

@@ -109,6 +109,8 @@ internal sealed class DesktopWindow
         using var textures = new GpuTextures();
         using var fonts = new FontSet();
         using var scene = new SceneRenderer(textures);
+        using var modelIcons = new ModelIconRenderer(scene);
+        host.GetSystem<Gravemarch.Game.Content.Icons.ModelIcons>().source = modelIcons;
         var ui = new UiRenderer(fonts, textures);
         var input = new InputReader();
         var inputSystem = host.GetSystem<InputSystem>();

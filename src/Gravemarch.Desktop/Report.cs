@@ -44,6 +44,13 @@ internal static class Report
             WriteButtons(json);
             WriteHome(json);
             WritePrefs(json);
+            if (host.FindSystem<Gravemarch.Game.Content.Icons.ModelIcons>() is { } icons)
+            {
+                json.WriteStartObject("model_icons");
+                json.WriteNumber("repainted", icons.repainted);
+                json.WriteNumber("pending", icons.pending);
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());

@@ -133,6 +133,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stats?.SceneDrawn(drawCalls, list.meshes.Count);
     }
 
+    /// <summary>Draws a list into the current target without counting it as a frame (icon pictures).</summary>
+    public void DrawOffscreen(RenderList list) => DrawScene(list);
+
     private void DrawScene(RenderList list)
     {
         if (!list.hasCamera) return;

@@ -23,7 +23,8 @@ internal static class Soak
         double limit = options.soakMinutes!.Value * 60.0;
         host.scenes.LoadAsync(options.scene);
         int battle = 0;
-        while (clock.Elapsed.TotalSeconds < limit && !host.QuitRequested)
+        // Two battles at least, however slow the machine: one line alone shows no trend.
+        while ((clock.Elapsed.TotalSeconds < limit || battle < 2) && !host.QuitRequested)
         {
             // The director waits for the base (the start-up, or the last battle coming home) before it starts.
             string stage = DataAPIController.instance?.GetCurrentStage()?.stage_id ?? "ST0001";

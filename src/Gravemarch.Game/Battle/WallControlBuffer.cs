@@ -184,6 +184,22 @@ public sealed class BufferTacticalControl : ManualSingletonMono<BufferTacticalCo
         return model;
     }
 
+    // After the labels' anchors have moved with the camera: the units on one wall stand one behind
+    // the other from the camera, so their names would cover each other.
+    protected override void LateUpdate()
+    {
+        placing.Clear();
+        foreach (var h in armyUIHubs)
+        {
+            if (h.IsAlive() && h.gameObject.activeInHierarchy && h.Place() is { } at) placing.Add((h, at));
+        }
+        if (placing.Count < 2) return;
+        var lifted = ArmyInfoWall.Stack(placing.ConvertAll(static p => p.at), ArmyInfoWall.Gap);
+        for (int i = 0; i < placing.Count; i++) ((RectTransform)placing[i].label.transform).anchoredPosition = lifted[i];
+    }
+
+    private readonly List<(ArmyInfoWall label, ArmyInfoWall.Spot at)> placing = new();
+
     public void DisAbleAllModel()
     {
         foreach (var m in dicModel.Values)
@@ -235,15 +251,52 @@ public sealed class ArmyInfoWall : Behaviour
     private static string ArmyName(string id) =>
         MissionControl.TablesOrNull?.configArmy?.GetRecordByKey(id)?.army_name is { Length: > 0 } n ? n : id;
 
-    protected override void LateUpdate() => Place();
+    /// <summary>Room kept between stacked labels, in layer units.</summary>
+    public const float Gap = 4f;
 
-    private void Place()
+    /// <summary>Where a label would sit (bottom middle), its size, and how far its anchor is from the camera.</summary>
+    public readonly record struct Spot(Vector2 at, Vector2 size, float depth);
+
+    /// <summary>Puts the label over its anchor; null without a camera.</summary>
+    public Spot? Place()
     {
         var cam = Camera.main;
-        if (cam is null || transform is not RectTransform rt) return;
+        if (cam is null || transform is not RectTransform rt) return null;
         var s = cam.WorldToScreenPoint(pos_1);
         var canvas = rt.parentRect;
         if (canvas is not null && canvas.ScreenPointToLocal(new Vector2(s.X, s.Y), out var local)) rt.anchoredPosition = local;
         else rt.anchoredPosition = new Vector2(s.X, s.Y);
+        return new Spot(rt.anchoredPosition, rt.sizeDelta, s.Z);
     }
+
+    /// <summary>
+    /// Positions that keep labels from covering each other: the nearest unit's stays over it, and
+    /// each farther one is lifted above any label it would cover.
+    /// </summary>
+    public static Vector2[] Stack(IReadOnlyList<Spot> spots, float gap)
+    {
+        ArgumentNullException.ThrowIfNull(spots);
+        var result = new Vector2[spots.Count];
+        var order = Enumerable.Range(0, spots.Count).OrderBy(i => spots[i].depth).ToArray();
+        var placed = new List<int>(spots.Count);
+        foreach (int i in order)
+        {
+            var p = spots[i].at;
+            // Each lift clears one label and can land on another; there are only so many to clear.
+            for (int pass = 0; pass <= placed.Count; pass++)
+            {
+                int hit = placed.FindIndex(j => Overlap(p, spots[i].size, result[j], spots[j].size, gap));
+                if (hit < 0) break;
+                int j = placed[hit];
+                p = p with { Y = result[j].Y + spots[j].size.Y + gap };
+            }
+            result[i] = p;
+            placed.Add(i);
+        }
+        return result;
+    }
+
+    // Rectangles hung from their bottom middle.
+    private static bool Overlap(Vector2 a, Vector2 sa, Vector2 b, Vector2 sb, float gap) =>
+        MathF.Abs(a.X - b.X) < (sa.X + sb.X) * 0.5f + gap && a.Y < b.Y + sb.Y + gap && b.Y < a.Y + sa.Y + gap;
 }

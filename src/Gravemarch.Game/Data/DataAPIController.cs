@@ -79,9 +79,13 @@ public sealed partial class DataAPIController : IConfigPlayerView
 
     public int ElapsedSeconds(DateTime t) => ElapsedSeconds(t, Now);
 
-    /// <summary>True when <paramref name="stageID"/> sorts strictly before the current stage.</summary>
+    /// <summary>
+    /// True when <paramref name="stageID"/> sorts strictly before the current stage, or is the first
+    /// stage: the tables mark what a new player starts with by the first stage, as the new record does,
+    /// and nothing sorts before it.
+    /// </summary>
     public bool CheckReSourceUnlock(string stageID) =>
-        ConfigText.Compare(stageID, dataModel.Read<string?>(DataPath.CUR_STAGE)) < 0;
+        ConfigText.Compare(stageID, dataModel.Read<string?>(DataPath.CUR_STAGE)) < 0 || ConfigText.Compare(stageID, FIRST_STAGE) <= 0;
 
     /// <summary>Pushes the whole record to the cloud service unless this run is local.</summary>
     public void SaveDataToServer()

@@ -69,4 +69,22 @@ public class BaseWallTests
         Assert.Equal(reloads, !tactical.dicModel["ARMY_A"].activeSelf);
         Assert.Equal(reloads, tactical.dicModel.ContainsKey("ARMY_B"));
     }
+
+    private static ArmyInfoWall.Spot S(float x, float y, float depth) => new(new Vector2(x, y), new Vector2(130f, 28f), depth);
+
+    public static TheoryData<string, ArmyInfoWall.Spot[], Vector2[]> Piles => new()
+    {
+        { "apart", [S(0, 0, 5), S(200, 10, 8)], [new(0, 0), new(200, 10)] },
+        { "farther lifted", [S(0, 0, 5), S(40, 3, 8)], [new(0, 0), new(40, 32)] },
+        { "nearer listed last", [S(40, 3, 8), S(0, 0, 5)], [new(40, 32), new(0, 0)] },
+        { "three on one spot", [S(0, 0, 7), S(0, 0, 5), S(0, 0, 6)], [new(0, 64), new(0, 0), new(0, 32)] },
+        { "lifted onto another", [S(0, 0, 5), S(0, 32, 6), S(10, 5, 7)], [new(0, 0), new(0, 32), new(10, 64)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Piles))]
+    public void Labels_that_would_cover_a_nearer_units_label_are_lifted_above_it(string pile, ArmyInfoWall.Spot[] spots, Vector2[] expected)
+    {
+        Assert.True(expected.SequenceEqual(ArmyInfoWall.Stack(spots, ArmyInfoWall.Gap)), pile);
+    }
 }

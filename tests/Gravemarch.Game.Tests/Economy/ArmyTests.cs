@@ -186,9 +186,9 @@ public class ArmyTests
     }
 
     [Theory]
-    [InlineData("ST0001", new string[0])]
+    [InlineData("ST0001", new[] { "ITEM_001", "ITEM_002" })]
     [InlineData("ST0002", new[] { "ITEM_001", "ITEM_002" })]
-    public void Unlocked_non_support_items_count_only_past_their_stage(string stage, string[] expected)
+    public void Unlocked_non_support_items_count_past_their_stage_and_the_first_stages_from_the_start(string stage, string[] expected)
     {
         eco.model.UpdateData(DataPath.CUR_STAGE, stage);
         Assert.Equal(expected, eco.api.GetAllItemUnlockNotSupport().Select(s => s.id));

@@ -49,7 +49,7 @@ public class ChestTests
     }
 
     [Theory]
-    [InlineData("ST0001", "", 10)]          // no material unlocked yet: the roll names nothing and grants nothing
+    [InlineData("ST0001", "MAT_001", 13)]   // the first stage's materials are there from the start
     [InlineData("ST0002", "MAT_001", 13)]
     public void Material_rolls_come_from_unlocked_materials(string stage, string expectedId, int mat001After)
     {

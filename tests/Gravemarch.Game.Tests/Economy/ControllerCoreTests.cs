@@ -37,6 +37,33 @@ public class ControllerCoreTests
         Assert.False(eco.api.CheckReSourceUnlock("ST0002"));
     }
 
+    [Theory]
+    [InlineData("ST0001", "ST0001", true)]
+    [InlineData("ST0001", "ST0007", true)]
+    [InlineData("ST0002", "ST0001", false)]
+    [InlineData("ST0002", "ST0002", false)]
+    [InlineData("ST0002", "ST0003", true)]
+    [InlineData("ST0010", "ST0009", false)]
+    public void A_resource_unlocks_after_its_stage_is_cleared_and_the_first_stages_from_the_start(string unlockStage, string current, bool unlocked)
+    {
+        var eco = new Economy(currentStage: current);
+        Assert.Equal(unlocked, eco.api.CheckReSourceUnlock(unlockStage));
+    }
+
+    [Fact]
+    public void A_new_player_at_the_first_stage_finds_the_factory_stocked_with_the_shipped_starting_goods()
+    {
+        var errors = new List<string>();
+        var shipped = ConfigTables.LoadFromFolder(ResourceRegistry.FindAssetsRoot(), errors);
+        Assert.Empty(errors);
+        var eco = new Economy(shipped);
+        Assert.Equal("ST0001", eco.data.current_Stage);
+        eco.api.CheckAndGetDataRandomFactory(out _, out var offer, out _);
+        var first = shipped.configFactory!.records.Where(r => r.unlock_stage == "ST0001").Select(r => r.resource_id).ToList();
+        Assert.True(first.Count >= 3, "the factory needs three stacks to start");
+        Assert.Equal(first, offer.Keys);
+    }
+
     [Fact]
     public void Without_a_given_clock_now_is_the_server_clock()
     {

@@ -92,11 +92,12 @@ public class ArmyDialogTests
         f.Click(Cells + "A_ODD");
         Assert.False(f.Shown(Cells + "A_ODD/btnUnclock"));
         Assert.False(f.Shown(Cells + "A_ODD/btnInfo"));
-        // The reserve unit given at the start counts as reached even before its stage.
+        // At the first stage its own units are reached from the start; later ones stay behind their lock.
         f.economy.model.UpdateData(DataPath.CUR_STAGE, "ST0001");
         d.SetDataDeckAndCollection();
         Assert.False(f.Shown(Cells + "A_RES/lock_object"));
-        Assert.True(f.Shown(Cells + "A_MIX/lock_object"));
+        Assert.False(f.Shown(Cells + "A_MIX/lock_object"));
+        Assert.True(f.Shown(Cells + "A_ODD/lock_object"));
     }
 
     [Fact]

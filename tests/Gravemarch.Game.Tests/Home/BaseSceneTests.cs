@@ -46,6 +46,12 @@ public class BaseSceneTests
         var labels = tactical.armyUIHubs.Where(l => l.gameObject.activeInHierarchy).ToList();
         Assert.Equal(2, labels.Count);
         Assert.All(labels, l => Assert.False(string.IsNullOrEmpty(l.text!.text)));
+        // The two stand one behind the other from the camera; their names must not cover each other.
+        h.host.Tick(0.02f);
+        var (a, b) = ((RectTransform)labels[0].transform, (RectTransform)labels[1].transform);
+        bool apartX = MathF.Abs(a.anchoredPosition.X - b.anchoredPosition.X) >= (a.sizeDelta.X + b.sizeDelta.X) * 0.5f;
+        bool apartY = MathF.Abs(a.anchoredPosition.Y - b.anchoredPosition.Y) >= MathF.Max(a.sizeDelta.Y, b.sizeDelta.Y);
+        Assert.True(apartX || apartY, $"labels at {a.anchoredPosition} and {b.anchoredPosition} overlap");
         Assert.Equal(wall.armyPosStands[1].position, tactical.dicModel["ARMY_001"].transform.position);
 
         // Stage 1 is up next on the road; stage 2 is locked.

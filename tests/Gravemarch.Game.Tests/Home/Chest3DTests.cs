@@ -107,6 +107,8 @@ public class Chest3DTests
         f.Run(1.2f);
         var d = f.Dialog<ChestDialog>(DialogIndex.ChestDialog);
         var legend = d.chestDialogItems.OfType<ChestItemLegendary>().Single();
+        // C pressed at the base, long before: the chest that opens now stays open.
+        Key(KeyCode.C);
         legend.OpendClock();
         f.Run(0.3f);
         Assert.True(chest.isShown);
@@ -114,6 +116,8 @@ public class Chest3DTests
         // The dialog's own panel makes way for the chest; the rewards stay.
         Assert.All(d.frame, g => Assert.Equal((0f, false), (g.alpha, g.blocksRaycasts)));
         Assert.True(d.reveal.rewardGroup!.activeSelf);
+        f.Run(1f);
+        Assert.Equal("OpenIdle", State);
 
         d.OnClaimed();
         f.Run(0.1f);

@@ -67,9 +67,15 @@ public sealed class IconBaker
         var painter = new SpritePainter(e.name, size, size);
         e.draw(new IconCanvas(painter));
         var tex = painter.Apply();
-        float k = size / IconCanvas.Design;
-        IconStyle.Finish(tex, 4.2f * k, 3.5f * k, 0.45f);
+        Finish(tex);
         return new Sprite(e.name, tex);
+    }
+
+    /// <summary>The shared dark outline and drop shadow every icon gets, drawn or rendered.</summary>
+    internal static void Finish(Texture2D tex)
+    {
+        float k = tex.width / IconCanvas.Design;
+        IconStyle.Finish(tex, 4.2f * k, 3.5f * k, 0.45f);
     }
 
     /// <summary>Bakes <paramref name="catalog"/> once per run and size; later calls return the same sprites.</summary>

@@ -42,7 +42,11 @@ public static class ChestModel
         }
         // Iron: a band round the foot and the rim, two straps over the front, corner caps.
         b.Box(new Vector3(w + 0.04f, 0.1f, d + 0.04f), iron, new Vector3(0f, 0.05f, 0f));
-        b.Box(new Vector3(w + 0.04f, 0.07f, d + 0.04f), iron, new Vector3(0f, h - 0.035f, 0f));
+        // The rim: four strips, so the opening stays open.
+        foreach (float z in (ReadOnlySpan<float>)[-d * 0.5f, d * 0.5f])
+            b.Box(new Vector3(w + 0.04f, 0.07f, t + 0.04f), iron, new Vector3(0f, h - 0.035f, z - Math.Sign(z) * t * 0.5f));
+        foreach (float x in (ReadOnlySpan<float>)[-w * 0.5f, w * 0.5f])
+            b.Box(new Vector3(t + 0.04f, 0.07f, d + 0.04f), iron, new Vector3(x - Math.Sign(x) * t * 0.5f, h - 0.035f, 0f));
         foreach (float x in (ReadOnlySpan<float>)[-w * 0.32f, w * 0.32f])
         {
             b.Box(new Vector3(0.12f, h, 0.03f), iron, new Vector3(x, h * 0.5f, -d * 0.5f - 0.012f));

@@ -286,6 +286,8 @@ public static class BootScene
                 // The bake is cached, so this only adds the pictures the worker made.
                 var icons = IconBaker.BakeAndRegister(library, config.Tables);
                 Debug.Log($"icons ready: {icons.Count}");
+                // A backend that renders swaps the drawn units and items for their own models, a few a frame.
+                GameHost.Current.GetSystem<ModelIcons>().Enqueue(IconCatalog.FromTables(config.Tables), icons);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -130,7 +130,8 @@ public static class PlayerSettings
             ("music_volume", F(musicVolume)),
             ("effects_volume", F(effectsVolume)),
             ("interface_scale", F(interfaceScale)),
-            ("window", w.x == NoPosition ? $"{w.width}x{w.height}" : $"{w.width}x{w.height} at {w.x},{w.y}"),
+            // Size only: where the window sits is the desk's business, and a headless replay must report the same.
+            ("window", $"{w.width}x{w.height}"),
             ("camera", $"{F(GameConfig.Cam_Acceleration)} {F(GameConfig.Cam_Sensitive)} {F(GameConfig.Cam_SmoothSpeed)} {F(GameConfig.Cam_Swipe)}"),
         ];
     }

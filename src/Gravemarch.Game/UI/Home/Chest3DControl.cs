@@ -50,6 +50,9 @@ public sealed class Chest3DControl : ManualSingletonMono<Chest3DControl>
         miniMapUI?.SetActive(false);
         FaceCamera();
         shown = true;
+        // A key pressed while the chest was away must not shut (or open) it the moment it shows.
+        animator?.ResetTrigger(TriggerOpen);
+        animator?.ResetTrigger(TriggerClose);
         model?.SetActive(true);
     }
 

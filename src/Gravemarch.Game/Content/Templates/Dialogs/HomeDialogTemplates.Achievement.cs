@@ -24,6 +24,8 @@ public static partial class HomeDialogTemplates
         v.childForceExpandHeight = false;
         v.childControlHeight = true;
         v.childControlWidth = true;
+        // Rows span the list; without it they shrink to their layout width and only the icon well shows a card.
+        v.childForceExpandWidth = true;
         d.cellParent = content;
         d.makeCell = AchievementRow;
         return s.root;

@@ -96,13 +96,29 @@ public static partial class HomeDialogTemplates
         var track = UIKit.Sliced(name, parent, UITheme.PillSprite, UITheme.SliderTrack);
         track.rectTransform.At(x, y, w, h);
         track.raycastTarget = false;
-        var f = EUI.CreateImage("Fill", track.transform, fill, UITheme.PillSprite);
+        var f = EUI.CreateImage("Fill", track.transform, fill, FillSprite((int)MathF.Round(w - 4f), (int)MathF.Round(h - 4f)));
         f.type = Image.Type.Filled;
         f.fillMethod = Image.FillMethod.Horizontal;
         f.fillAmount = 0f;
         f.rectTransform.Fill(2, 2, 2, 2);
         f.raycastTarget = false;
         return f;
+    }
+
+    private static readonly Dictionary<(int w, int h), Sprite> fillSprites = new();
+
+    // A filled image crops its picture rather than slicing it: a capsule drawn at the bar's own
+    // size keeps round ends, where a stretched round one turns into a lens.
+    private static Sprite FillSprite(int w, int h)
+    {
+        w = Math.Max(w, 2);
+        h = Math.Max(h, 2);
+        if (!fillSprites.TryGetValue((w, h), out var s))
+        {
+            s = SpritePainter.Bake($"ui_bar_{w}x{h}", w, h, p => p.FillRoundedRect(0, 0, w, h, h * 0.5f, Color.white));
+            fillSprites.Add((w, h), s);
+        }
+        return s;
     }
 
     /// <summary>A resource cell at (x, y), hidden until a screen fills it.</summary>
