@@ -55,7 +55,12 @@ public class HeavyLabTests
         bool stunned = false;
         for (int second = 0; second < 70; second++)
         {
-            runner.Run(60);
+            // A stun is short: look at every frame, not only at the second.
+            for (int frame = 0; frame < 60; frame++)
+            {
+                runner.Run(1);
+                stunned |= director.units.Any(u => ReferenceEquals(u.CurrentState, u.stuneState));
+            }
             foreach (var boss in director.lanes)
             {
                 if (boss is null || !boss.IsAlive()) continue;
@@ -70,7 +75,6 @@ public class HeavyLabTests
                 };
                 if (p is not null) landed[boss.cfEnemy.enemy_id] = Math.Max(landed.GetValueOrDefault(boss.cfEnemy.enemy_id), p.landed);
             }
-            stunned |= director.units.Any(u => ReferenceEquals(u.CurrentState, u.stuneState));
         }
         foreach (var id in BossLabScene.Bosses.Where(b => b.StartsWith("ZOM_BIGBOSS", StringComparison.Ordinal)))
         {
