@@ -48,11 +48,11 @@ internal static class CloudBench
         var duration = TimeSpan.FromSeconds(seconds);
         var warm = TimeSpan.FromSeconds(warmup);
         output.WriteLine($"cloud store: {clients} clients, {kb} KB records, {seconds:0.#} s per run after {warmup:0.#} s of warm-up, SQLite in {dir}");
-        output.WriteLine("engine      raw commits/s  service stores/s   ratio   p50 ms   p90 ms   p99 ms   max ms   service CPU  client CPU   (goal: ratio >= 0.8, p99 <= 50 ms)");
-
         var folder = Directory.CreateDirectory(Path.Combine(dir, "gravemarch-cloud-bench-" + Guid.NewGuid().ToString("N"))).FullName;
         try
         {
+            SyncProbe(output, Path.Combine(folder, "probe"), clients, kb);
+            output.WriteLine("engine      raw commits/s  service stores/s   ratio   p50 ms   p90 ms   p99 ms   max ms   service CPU  client CPU   (goal: ratio >= 0.8, p99 <= 50 ms)");
             var raw = RawSqlite(Path.Combine(folder, "raw.db"), kb, duration);
             var service = Service(["--db", Path.Combine(folder, "cloud.db")], new Dictionary<string, string>(), clients, kb, duration, warm);
             Print(output, "sqlite", raw, service);
@@ -99,6 +99,40 @@ internal static class CloudBench
         Array.Sort(ms);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{engine,-10} {raw,14:0} {service.Rate,17:0} {service.Rate / raw,7:0.00} {Q(ms, 0.50),8:0.0} {Q(ms, 0.90),8:0.0} {Q(ms, 0.99),8:0.0} {ms[^1],8:0.0} {service.ServiceCores,7:0.0} cores {service.ClientCores,5:0.0} cores"));
+    }
+
+    /// <summary>
+    /// How fast the folder's disk makes data durable: a lone page, and one batch of every client's
+    /// record. Each store is written twice (log, then database file), which caps the store rate
+    /// any service can reach here, and so, by Little's law, the lowest mean latency.
+    /// </summary>
+    private static void SyncProbe(TextWriter output, string path, int clients, int kb)
+    {
+        static double MillisPerSync(string path, int bytes)
+        {
+            var data = RandomNumberGenerator.GetBytes(bytes);
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+            var clock = Stopwatch.StartNew();
+            var syncs = 0;
+            while (clock.Elapsed < TimeSpan.FromSeconds(1) || syncs < 3)
+            {
+                file.Position = 0;
+                file.Write(data);
+                file.Flush(flushToDisk: true);
+                syncs++;
+            }
+
+            return clock.Elapsed.TotalMilliseconds / syncs;
+        }
+
+        var page = MillisPerSync(path, 4096);
+        var batchBytes = clients * kb * 1024;
+        var batch = MillisPerSync(path, batchBytes);
+        File.Delete(path);
+        var mbPerSecond = batchBytes / 1e6 / (batch / 1000);
+        var maxStores = mbPerSecond * 1e6 / (2.0 * kb * 1024);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"disk: {page:0.00} ms to sync 4 KB, {batch:0.0} ms to sync {clients} x {kb} KB ({mbPerSecond:0} MB/s): at most {maxStores:0} stores/s written twice, so a mean latency of at least {clients * 1000 / maxStores:0.0} ms at {clients} clients"));
     }
 
     private static double Q(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
@@ -194,7 +228,7 @@ internal static class CloudBench
     private static async Task<ServiceRun> ServiceAsync(IReadOnlyList<string> storeArgs, IReadOnlyDictionary<string, string> env, int clients, int kb, TimeSpan duration, TimeSpan warmup)
     {
         // A capacity run on loopback: every client shares one address.
-        using var service = await StandaloneService.StartAsync([.. storeArgs, "--rate-limit", (1 << 24).ToString(CultureInfo.InvariantCulture), "--bind-limit", int.MaxValue.ToString(CultureInfo.InvariantCulture)], env);
+        using var service = await StandaloneProcess.StartAsync([.. storeArgs, "--rate-limit", (1 << 24).ToString(CultureInfo.InvariantCulture), "--bind-limit", int.MaxValue.ToString(CultureInfo.InvariantCulture)], env);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = new Uri(service.BaseUrl + "/") };
         var players = Enumerable.Range(0, clients).Select(_ =>
         {
@@ -248,89 +282,5 @@ internal static class CloudBench
         return new ServiceRun(all.Length / elapsed, all,
             (service.CpuTime - serviceCpu).TotalSeconds / elapsed,
             (self.TotalProcessorTime - clientCpu).TotalSeconds / elapsed);
-    }
-
-    /// <summary>The service's own executable, started from the bench's output folder on a free loopback port.</summary>
-    private sealed class StandaloneService : IDisposable
-    {
-        private readonly Process _process;
-
-        private StandaloneService(Process process) => _process = process;
-
-        public string BaseUrl { get; private set; } = "";
-
-        public TimeSpan CpuTime
-        {
-            get
-            {
-                _process.Refresh();
-                return _process.TotalProcessorTime;
-            }
-        }
-
-        public static async Task<StandaloneService> StartAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string> env)
-        {
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gravemarch.Cloud.dll"));
-            foreach (var arg in args.Concat(["--urls", "http://127.0.0.1:0"]))
-            {
-                psi.ArgumentList.Add(arg);
-            }
-
-            foreach (var (name, value) in env)
-            {
-                psi.Environment[name] = value;
-            }
-
-            var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var errors = new StringBuilder();
-            var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
-            process.OutputDataReceived += (_, e) =>
-            {
-                const string marker = "Now listening on: ";
-                if (e.Data?.IndexOf(marker, StringComparison.Ordinal) is >= 0 and var at)
-                {
-                    listening.TrySetResult(e.Data[(at + marker.Length)..].Trim());
-                }
-            };
-            process.ErrorDataReceived += (_, e) =>
-            {
-                lock (errors)
-                {
-                    errors.AppendLine(e.Data);
-                }
-            };
-            process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("the service stopped: " + errors));
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            var service = new StandaloneService(process);
-            try
-            {
-                service.BaseUrl = (await listening.Task.WaitAsync(TimeSpan.FromSeconds(30))).TrimEnd('/');
-                return service;
-            }
-            catch
-            {
-                service.Dispose();
-                throw;
-            }
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit();
-            }
-
-            _process.Dispose();
-        }
     }
 }

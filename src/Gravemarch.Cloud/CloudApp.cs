@@ -281,7 +281,7 @@ internal static class CloudApp
         var (outcome, record) = await store.FetchAsync(uuid, hash);
         return outcome switch
         {
-            FetchOutcome.Found => Results.Text(record!, "application/json; charset=utf-8"),
+            FetchOutcome.Found => Results.Bytes(record!, "application/json; charset=utf-8"),
             FetchOutcome.NotFound => Problem(StatusCodes.Status404NotFound, "no record for this uuid"),
             _ => Unauthorized(ctx, limits),
         };

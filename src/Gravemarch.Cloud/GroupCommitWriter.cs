@@ -13,7 +13,8 @@ internal interface IStoreSession
 
     Task<bool> HasRecordsAsync(string uuid);
 
-    Task<string?> ReadBodyAsync(string uuid, long? version);
+    /// <summary>The newest record, or the given version, as UTF-8 text.</summary>
+    Task<byte[]?> ReadBodyAsync(string uuid, long? version);
 
     Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(string uuid);
 

@@ -27,7 +27,8 @@ internal interface IRecordStore : IAsyncDisposable
     /// <summary>Quick check before reading a body; the write checks again inside its transaction.</summary>
     Task<SecretCheck> CheckSecretAsync(string uuid, byte[] secretHash);
 
-    Task<(FetchOutcome Outcome, string? Record)> FetchAsync(string uuid, byte[] secretHash);
+    /// <summary>The newest record as UTF-8 JSON, when the secret fits.</summary>
+    Task<(FetchOutcome Outcome, byte[]? Record)> FetchAsync(string uuid, byte[] secretHash);
 
     /// <summary>
     /// Stores the newest version, given as checked UTF-8 JSON. A fresh id is bound to the secret unless

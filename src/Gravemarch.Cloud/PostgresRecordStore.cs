@@ -140,12 +140,12 @@ internal sealed class PostgresRecordStore : RecordStore
             return (bool)(await cmd.ExecuteScalarAsync().ConfigureAwait(false))!;
         }
 
-        public async Task<string?> ReadBodyAsync(string uuid, long? version)
+        public async Task<byte[]?> ReadBodyAsync(string uuid, long? version)
         {
             await using var cmd = version is null
-                ? Command("SELECT body FROM records WHERE uuid = $1 ORDER BY version DESC LIMIT 1", uuid)
-                : Command("SELECT body FROM records WHERE uuid = $1 AND version = $2", uuid, version.Value);
-            return await cmd.ExecuteScalarAsync().ConfigureAwait(false) as string;
+                ? Command("SELECT convert_to(body, 'UTF8') FROM records WHERE uuid = $1 ORDER BY version DESC LIMIT 1", uuid)
+                : Command("SELECT convert_to(body, 'UTF8') FROM records WHERE uuid = $1 AND version = $2", uuid, version.Value);
+            return await cmd.ExecuteScalarAsync().ConfigureAwait(false) as byte[];
         }
 
         public async Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(string uuid)

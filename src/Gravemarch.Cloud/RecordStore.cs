@@ -45,7 +45,7 @@ internal abstract class RecordStore : IRecordStore
     public Task<SecretCheck> CheckSecretAsync(string uuid, byte[] secretHash) =>
         ReadAsync(async s => Compare(await s.ReadHashAsync(uuid, forUpdate: false).ConfigureAwait(false), secretHash));
 
-    public Task<(FetchOutcome Outcome, string? Record)> FetchAsync(string uuid, byte[] secretHash) => ReadAsync(async s =>
+    public Task<(FetchOutcome Outcome, byte[]? Record)> FetchAsync(string uuid, byte[] secretHash) => ReadAsync(async s =>
     {
         var check = Compare(await s.ReadHashAsync(uuid, forUpdate: false).ConfigureAwait(false), secretHash);
         if (check == SecretCheck.Mismatch)
@@ -54,7 +54,7 @@ internal abstract class RecordStore : IRecordStore
         }
 
         var body = await s.ReadBodyAsync(uuid, null).ConfigureAwait(false);
-        return body is null ? (FetchOutcome.NotFound, (string?)null)
+        return body is null ? (FetchOutcome.NotFound, (byte[]?)null)
             // Records without a secret wait for the operator's recovery code; a fetch never claims them.
             : check == SecretCheck.Unbound ? (FetchOutcome.Unauthorized, null)
             : (FetchOutcome.Found, body);
@@ -100,13 +100,14 @@ internal abstract class RecordStore : IRecordStore
 
     public Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(string uuid) => ReadAsync(s => s.ListVersionsAsync(uuid));
 
-    public Task<string?> GetVersionAsync(string uuid, long version) => ReadAsync(s => s.ReadBodyAsync(uuid, version));
+    public Task<string?> GetVersionAsync(string uuid, long version) => ReadAsync(async s =>
+        await s.ReadBodyAsync(uuid, version).ConfigureAwait(false) is { } body ? System.Text.Encoding.UTF8.GetString(body) : null);
 
     public Task<long?> RestoreAsync(string uuid, long version) => _writer.SubmitAsync(async s =>
     {
         await s.ReadHashAsync(uuid, forUpdate: true).ConfigureAwait(false);
         var body = await s.ReadBodyAsync(uuid, version).ConfigureAwait(false);
-        return body is null ? (long?)null : await s.AppendAsync(uuid, System.Text.Encoding.UTF8.GetBytes(body), Now(), KeptVersions).ConfigureAwait(false);
+        return body is null ? (long?)null : await s.AppendAsync(uuid, body, Now(), KeptVersions).ConfigureAwait(false);
     });
 
     public Task<bool> ReplaceSecretAsync(string uuid, byte[] secretHash) => _writer.SubmitAsync(async s =>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Gravemarch.Cloud;
@@ -7,7 +8,8 @@ namespace Gravemarch.Cloud;
 /// <summary>
 /// The embedded engine: one SQLite file in WAL mode with synchronous=FULL, so a committed batch
 /// is on disk. The writer and the pooled readers keep their connections open, which also keeps
-/// the log from being checkpointed away after every request.
+/// the log from being checkpointed away after every request. Copying the log into the database
+/// file happens on a connection of its own, so the writer only ever appends to the log.
 /// </summary>
 internal sealed class SqliteRecordStore : RecordStore
 {
@@ -15,6 +17,7 @@ internal sealed class SqliteRecordStore : RecordStore
 
     private readonly string _connectionString;
     private readonly ConcurrentBag<Session> _idleReaders = [];
+    private readonly Checkpointer _checkpointer;
     private int _disposed;
 
     private SqliteRecordStore(string path, int keptVersions, TimeProvider clock)
@@ -29,6 +32,7 @@ internal sealed class SqliteRecordStore : RecordStore
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
+        _checkpointer = new Checkpointer(() => OpenConnection(readOnly: false));
     }
 
     public string Path { get; }
@@ -132,7 +136,23 @@ internal sealed class SqliteRecordStore : RecordStore
         cmd.ExecuteNonQuery();
     }
 
-    protected override Task<IWriteSession> OpenWriterAsync() => Task.FromResult<IWriteSession>(new Session(OpenConnection(readOnly: false), writer: true));
+    protected override Task<IWriteSession> OpenWriterAsync()
+    {
+        var conn = OpenConnection(readOnly: false);
+        try
+        {
+            // The checkpointer does this work; the writer's own checkpoint is only a backstop
+            // for a log the checkpointer cannot keep short.
+            Execute(conn, $"PRAGMA wal_autocheckpoint={Checkpointer.WriterBackstopFrames};");
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+
+        return Task.FromResult<IWriteSession>(new Session(conn, writer: true, _checkpointer));
+    }
 
     protected override async Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> read)
     {
@@ -164,6 +184,7 @@ internal sealed class SqliteRecordStore : RecordStore
     public override async ValueTask DisposeAsync()
     {
         await base.DisposeAsync().ConfigureAwait(false);
+        await _checkpointer.DisposeAsync().ConfigureAwait(false);
         Interlocked.Exchange(ref _disposed, 1);
         while (_idleReaders.TryTake(out var session))
         {
@@ -178,7 +199,7 @@ internal sealed class SqliteRecordStore : RecordStore
     /// once for the life of the connection, which matters on the writer, where every write of a
     /// batch waits for the ones before it.
     /// </summary>
-    private sealed class Session(SqliteConnection conn, bool writer) : IWriteSession
+    private sealed class Session(SqliteConnection conn, bool writer, Checkpointer? checkpointer = null) : IWriteSession
     {
         private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
 
@@ -207,7 +228,24 @@ internal sealed class SqliteRecordStore : RecordStore
         }
 
         // The writer takes the write lock up front so a batch never fails half-way on a busy file.
-        public Task BeginAsync() => Run(writer ? "BEGIN IMMEDIATE;" : "BEGIN;");
+        public Task BeginAsync()
+        {
+            if (checkpointer?.TakeLongLog() == true)
+            {
+                // Nothing is being appended now, so this catches up with the last few frames
+                // and the batch below starts the log from its beginning again.
+                try
+                {
+                    Run("PRAGMA wal_checkpoint(PASSIVE);");
+                }
+                catch (SqliteException)
+                {
+                    // The batch matters more; the next long log asks again.
+                }
+            }
+
+            return Run(writer ? "BEGIN IMMEDIATE;" : "BEGIN;");
+        }
 
         public Task SavepointAsync() => Run("SAVEPOINT w;");
 
@@ -215,7 +253,12 @@ internal sealed class SqliteRecordStore : RecordStore
 
         public Task RollbackToSavepointAsync() => Run("ROLLBACK TO w;");
 
-        public Task CommitAsync() => Run("COMMIT;");
+        public Task CommitAsync()
+        {
+            Run("COMMIT;");
+            checkpointer?.Nudge();
+            return Task.CompletedTask;
+        }
 
         public Task RollbackAsync() => conn.State == System.Data.ConnectionState.Open ? Run("ROLLBACK;") : Task.CompletedTask;
 
@@ -232,12 +275,13 @@ internal sealed class SqliteRecordStore : RecordStore
             return Task.FromResult((long)cmd.ExecuteScalar()! != 0);
         }
 
-        public Task<string?> ReadBodyAsync(string uuid, long? version)
+        public Task<byte[]?> ReadBodyAsync(string uuid, long? version)
         {
+            // Read as the stored UTF-8 bytes and sent as they are.
             var cmd = version is null
-                ? Command("SELECT body FROM records WHERE uuid = $uuid ORDER BY version DESC LIMIT 1;", ("$uuid", uuid))
-                : Command("SELECT body FROM records WHERE uuid = $uuid AND version = $version;", ("$uuid", uuid), ("$version", version.Value));
-            return Task.FromResult(cmd.ExecuteScalar() as string);
+                ? Command("SELECT CAST(body AS BLOB) FROM records WHERE uuid = $uuid ORDER BY version DESC LIMIT 1;", ("$uuid", uuid))
+                : Command("SELECT CAST(body AS BLOB) FROM records WHERE uuid = $uuid AND version = $version;", ("$uuid", uuid), ("$version", version.Value));
+            return Task.FromResult(cmd.ExecuteScalar() as byte[]);
         }
 
         public Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(string uuid)
@@ -295,11 +339,12 @@ internal sealed class SqliteRecordStore : RecordStore
 
         public Task<long> AppendAsync(string uuid, byte[] record, DateTime now, int keep)
         {
-            var version = (long)Command("SELECT COALESCE(MAX(version), 0) + 1 FROM records WHERE uuid = $uuid;", ("$uuid", uuid)).ExecuteScalar()!;
-
             // Bound as the UTF-8 bytes the client sent and stored as text, without a detour through UTF-16.
-            Command("INSERT INTO records (uuid, version, body, stored_utc) VALUES ($uuid, $version, CAST($body AS TEXT), $now);",
-                ("$uuid", uuid), ("$version", version), ("$body", record), ("$now", Text(now))).ExecuteNonQuery();
+            var version = (long)Command("""
+                INSERT INTO records (uuid, version, body, stored_utc)
+                SELECT $uuid, COALESCE(MAX(version), 0) + 1, CAST($body AS TEXT), $now FROM records WHERE uuid = $uuid
+                RETURNING version;
+                """, ("$uuid", uuid), ("$body", record), ("$now", Text(now))).ExecuteScalar()!;
             Command("DELETE FROM records WHERE uuid = $uuid AND version <= $oldest;", ("$uuid", uuid), ("$oldest", version - keep)).ExecuteNonQuery();
             return Task.FromResult(version);
         }
@@ -314,6 +359,84 @@ internal sealed class SqliteRecordStore : RecordStore
             _prepared.Clear();
             conn.Dispose();
             return ValueTask.CompletedTask;
+        }
+    }
+
+    /// <summary>
+    /// Copies committed pages from the log into the database file after each commit, without
+    /// blocking the writer. The log starts again from its beginning only when it has been copied
+    /// to its end as a batch begins, which steady load never leaves time for; so once it grows
+    /// past <see cref="RestartFrames"/> the writer is asked to catch up itself between batches.
+    /// </summary>
+    private sealed class Checkpointer : IAsyncDisposable
+    {
+        public const int RestartFrames = 4096;
+        public const int WriterBackstopFrames = 4 * RestartFrames;
+
+        private readonly Channel<bool> _nudges = Channel.CreateBounded<bool>(new BoundedChannelOptions(1)
+        {
+            FullMode = BoundedChannelFullMode.DropWrite,
+            SingleReader = true,
+        });
+
+        private readonly Func<SqliteConnection> _open;
+        private readonly Task _loop;
+        private int _longLog;
+
+        public Checkpointer(Func<SqliteConnection> open)
+        {
+            _open = open;
+            _loop = Task.Run(RunAsync);
+        }
+
+        public void Nudge() => _nudges.Writer.TryWrite(true);
+
+        /// <summary>True once after the log grew long.</summary>
+        public bool TakeLongLog() => Interlocked.Exchange(ref _longLog, 0) != 0;
+
+        private async Task RunAsync()
+        {
+            SqliteConnection? conn = null;
+            try
+            {
+                while (await _nudges.Reader.WaitToReadAsync().ConfigureAwait(false))
+                {
+                    _nudges.Reader.TryRead(out _);
+                    try
+                    {
+                        conn ??= _open();
+                        if (Checkpoint(conn) >= RestartFrames)
+                        {
+                            Volatile.Write(ref _longLog, 1);
+                        }
+                    }
+                    catch (SqliteException)
+                    {
+                        // Tried again after the next commit; meanwhile the writer's backstop keeps the log bounded.
+                        conn?.Dispose();
+                        conn = null;
+                    }
+                }
+            }
+            finally
+            {
+                conn?.Dispose();
+            }
+        }
+
+        /// <summary>Frames in the log when the checkpoint ran.</summary>
+        private static long Checkpoint(SqliteConnection conn)
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            using var reader = cmd.ExecuteReader();
+            return reader.Read() ? reader.GetInt64(1) : 0;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            _nudges.Writer.TryComplete();
+            await _loop.ConfigureAwait(false);
         }
     }
 }

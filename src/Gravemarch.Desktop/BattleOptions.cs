@@ -79,6 +79,8 @@ internal static partial class BattleOptions
         json.WriteEndArray();
         json.WriteString("wave", $"{r.wave}/{r.waves}");
         json.WriteNumber("enemies_left", r.enemiesLeft);
+        StoryReport.Write(json, r.story);
+        StoryReport.WriteNextWave(json, r.result == "running" ? MissionControl.instance?.nextWave : null);
         json.WriteEndObject();
     }
 }

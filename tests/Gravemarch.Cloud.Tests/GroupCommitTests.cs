@@ -42,7 +42,7 @@ public sealed class GroupCommitTests
 
         public Task<bool> HasRecordsAsync(string uuid) => throw new NotSupportedException();
 
-        public Task<string?> ReadBodyAsync(string uuid, long? version) => throw new NotSupportedException();
+        public Task<byte[]?> ReadBodyAsync(string uuid, long? version) => throw new NotSupportedException();
 
         public Task<IReadOnlyList<RecordVersion>> ListVersionsAsync(string uuid) => throw new NotSupportedException();
 

@@ -24,32 +24,36 @@ public sealed class CreateEnemy : Behaviour
 
     private Coroutine? routine;
 
-    public void Setup(ConfigWaveDetailRecord cfWaveDetai, Action<EnemyControl>? callBack, Action? failed = null)
+    public void Setup(ConfigWaveDetailRecord cfWaveDetai, Action<EnemyControl>? callBack, Action? failed = null) =>
+        Setup(cfWaveDetai, null, callBack, failed);
+
+    /// <summary>As above, with the kind and spawn point already chosen (null: chosen when the enemy appears).</summary>
+    public void Setup(ConfigWaveDetailRecord cfWaveDetai, SpawnPick? pick, Action<EnemyControl>? callBack, Action? failed = null)
     {
         ArgumentNullException.ThrowIfNull(cfWaveDetai);
         if (routine is not null) StopCoroutine(routine);
         this.cfWaveDetai = cfWaveDetai;
         this.callBack = callBack;
         this.failed = failed;
-        routine = StartCoroutine(Spawn(cfWaveDetai, callBack, failed));
+        routine = StartCoroutine(Spawn(cfWaveDetai, pick, callBack, failed));
     }
 
-    private IEnumerator Spawn(ConfigWaveDetailRecord record, Action<EnemyControl>? done, Action? failed)
+    private IEnumerator Spawn(ConfigWaveDetailRecord record, SpawnPick? pick, Action<EnemyControl>? done, Action? failed)
     {
         if (record.wait_time > 0f) yield return new WaitForSeconds(record.wait_time);
         routine = null;
-        var enemy = Create(record, tables ?? MissionControl.TablesOrNull);
+        var enemy = Create(record, tables ?? MissionControl.TablesOrNull, pick);
         if (enemy is not null) done?.Invoke(enemy);
         else failed?.Invoke();
         Release();
     }
 
     /// <summary>Creates one enemy of <paramref name="record"/>; null (with a log line) when its id or template is unknown.</summary>
-    public static EnemyControl? Create(ConfigWaveDetailRecord record, ConfigTables? tables)
+    public static EnemyControl? Create(ConfigWaveDetailRecord record, ConfigTables? tables, SpawnPick? pick = null)
     {
         ArgumentNullException.ThrowIfNull(record);
-        string id = record.Enemy_id;
-        int point = record.Position_id;
+        string id = pick?.enemyId ?? record.Enemy_id;
+        int point = pick?.point ?? record.Position_id;
         var cfEnemy = tables?.configEnemy?.GetRecordByKey(id);
         if (cfEnemy is null)
         {
@@ -71,6 +75,7 @@ public sealed class CreateEnemy : Behaviour
             EngineObject.Destroy(go);
             return null;
         }
+        enemy.lane = point;
         enemy.Setup(new CreateEnemyData(cfEnemy));
         return enemy;
     }

@@ -68,6 +68,21 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     /// <summary>Enemies killed (not counting those that got through).</summary>
     public int kills { get; private set; }
 
+    /// <summary>The battle's figures, gathered while it runs.</summary>
+    public readonly BattleStory story = new();
+
+    BattleStory? IArmyMission.story => story;
+
+    /// <summary>The next group whose enemies have not begun to appear; null once the last has begun.</summary>
+    public WavePreview? nextWave { get; private set; }
+
+    /// <summary>Raised when <see cref="nextWave"/> changes.</summary>
+    public event Action<WavePreview?>? OnNextWave;
+
+    /// <summary>Deaths still needed before the next group starts; −1 when the current group is the last (or none has begun).</summary>
+    public int killsToNextWave =>
+        configWave is null || lastWave ? -1 : Math.Max(0, totalEnemyGroup - countEnemyDeadGroup - configWave.remain);
+
     /// <summary>Every mission start is announced here (battle reports listen).</summary>
     public static event Action<MissionControl>? MissionStarted;
 
@@ -135,6 +150,9 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         var t = Tables;
         cf_Waves = t.configWave?.GetWavesByStageID(cf_Stage.stage_id) ?? new List<ConfigWaveRecord>();
         t.configDropReward?.ResetRandomData();
+        plans.Clear();
+        for (int i = 0; i < cf_Waves.Count; i++) plans.Add(null);
+        story.Begin(cf_Waves.Count, SceneConfig.instance?.enemyPosSpwans.Count ?? 6);
         HoldRecordWrites();
         MissionStarted?.Invoke(this);
         StartCoroutine(WaveGroup());
@@ -197,10 +215,11 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     /// One group's batches and how far they have got. Each group keeps its own, so a batch still
     /// waiting when the next group starts spawns its own enemies, once.
     /// </summary>
-    private sealed class GroupSpawn(List<List<ConfigWaveDetailRecord>> batches, List<WaveGroupData> datas)
+    private sealed class GroupSpawn(WavePlan plan)
     {
-        public readonly List<List<ConfigWaveDetailRecord>> batches = batches;
-        public readonly List<WaveGroupData> datas = datas;
+        public readonly List<List<ConfigWaveDetailRecord>> batches = plan.batches;
+        public readonly List<SpawnPick[]> picks = plan.picks;
+        public readonly List<WaveGroupData> datas = plan.datas;
         public int index = -1;
         public int created;
         public int total;
@@ -211,6 +230,20 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
 
     private GroupSpawn? currentSpawn;
     private readonly List<GroupSpawn> pendingSpawns = new();
+    private readonly List<WavePlan?> plans = new();
+
+    /// <summary>Group <paramref name="index"/> with its enemies chosen; chosen the first time it is asked for.</summary>
+    private WavePlan PlanOf(int index) =>
+        plans[index] ??= WavePlan.Roll(cf_Waves[index], index, Tables.configWaveDetail, ConfigRandom.current);
+
+    /// <summary>Moves the preview to the first group whose enemies have not begun to appear.</summary>
+    private void RefreshNextWave()
+    {
+        int next = currentSpawn is { started: false } ? indexWaveGroup : indexWaveGroup + 1;
+        if (nextWave is { } shown && shown.wave == next + 1) return;
+        nextWave = next >= 0 && next < cf_Waves.Count ? WavePreview.Of(PlanOf(next), cf_Waves.Count, Tables.configEnemy) : null;
+        OnNextWave?.Invoke(nextWave);
+    }
 
     private IEnumerator WaveGroup()
     {
@@ -221,34 +254,32 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         {
             ingameView?.UpdateWave(indexWaveGroup + 1, cf_Waves.Count);
             countEnemyDeadGroup = 0;
-            totalEnemyGroup = 0;
+            story.WaveStarted(indexWaveGroup, Time.time - startTime);
             configWave = cf_Waves[indexWaveGroup];
-            waveGroupDatas = configWave.Wave_id;
-            all_cf_Wave_Details = new List<List<ConfigWaveDetailRecord>>();
+            var plan = PlanOf(indexWaveGroup);
+            waveGroupDatas = plan.datas;
+            all_cf_Wave_Details = plan.batches;
+            totalEnemyGroup = plan.total;
             if (configWave.Id_drop_item.Count > 0)
             {
                 if (supportRoutine is not null) StopCoroutine(supportRoutine);
                 supportRoutine = StartCoroutine(SupportOffer(configWave, indexWaveGroup));
             }
-            var details = Tables.configWaveDetail;
-            foreach (var batch in waveGroupDatas)
-            {
-                var list = details?.GetWaveDetailsByWaveID(batch.wave_ID) ?? new List<ConfigWaveDetailRecord>();
-                totalEnemyGroup += list.Count;
-                all_cf_Wave_Details.Add(list);
-            }
-            var spawn = new GroupSpawn(all_cf_Wave_Details, waveGroupDatas);
+            var spawn = new GroupSpawn(plan);
             currentSpawn = spawn;
             pendingSpawns.Add(spawn);
+            RefreshNextWave();
             if (configWave.wait_time > 0f) yield return new WaitForSeconds(configWave.wait_time);
             spawn.started = true;
             if (ReferenceEquals(spawn, currentSpawn)) indexWaveDetail = -1;
+            RefreshNextWave();
             StartCoroutine(Batch(spawn));
             yield break;
         }
         if (numberEnemyPass >= NumberEnemyStage) yield break;
         isEndMission = true;
         endTime = Time.time;
+        story.Close(endTime - startTime);
         ReleaseRecordWrites();
         OnEndMission?.Invoke(true);
         yield return new WaitForSeconds(EndDialogDelay);
@@ -282,10 +313,11 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
             StartCoroutine(Batch(spawn));
             yield break;
         }
-        foreach (var record in records)
+        var picks = spawn.picks[spawn.index];
+        for (int i = 0; i < records.Count; i++)
         {
             var spawner = takeSpawner?.Invoke() ?? CreateEnemy.Take();
-            spawner.Setup(record, e => Created(spawn, e), () => Created(spawn, null));
+            spawner.Setup(records[i], picks[i], e => Created(spawn, e), () => Created(spawn, null));
         }
     }
 
@@ -318,6 +350,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     public void EnemyDead(EnemyControl e)
     {
         ArgumentNullException.ThrowIfNull(e);
+        story.Gone();
         if (isEndMission) return;
         var t = Tables;
         if (t.configDropReward is { } drops && t.configMaterial is { } materials && t.configItem is { } items && ConfigPlayer.current is { } player)
@@ -333,7 +366,11 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
         string enemyId = e.cfEnemy?.enemy_id ?? "";
         questLogDataEnemyDead.data = enemyId;
         if (QuestManager.instance is { } quests) quests.LogQuest(questLogDataEnemyDead);
-        if (e.currentHP <= 0) kills += 1;
+        if (e.currentHP <= 0)
+        {
+            kills += 1;
+            story.Killed(e.killer);
+        }
         enemies.Remove(e);
         countEnemyDeadGroup += 1;
         CheckGroupProgress();
@@ -395,6 +432,7 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     {
         isEndMission = true;
         endTime = Time.time;
+        story.Close(endTime - startTime);
         ReleaseRecordWrites();
         OnEndMission?.Invoke(false);
         StopAllCoroutines();
@@ -406,6 +444,15 @@ public sealed class MissionControl : ManualSingletonMono<MissionControl>, IEnemy
     {
         yield return new WaitForSeconds(EndDialogDelay);
         screens?.ShowLose(cf_Stage, itemWheels, itemcollects);
+    }
+
+    public void EnemyAppeared(EnemyControl e) => story.Appeared();
+
+    public void EnemyHit(EnemyControl e, DamageDealer? dealer, int taken) => story.Hit(dealer, taken);
+
+    protected override void Update()
+    {
+        if (story.isRunning) story.Tick(Time.time - startTime);
     }
 
     protected override void OnDisable() => StopAllCoroutines();

@@ -45,6 +45,7 @@ public sealed class TargetEnemy : Behaviour, ITriggerEnterHandler
             // Show the player where it got through; our fields run toward −x, so the view sits on the field side of it.
             CameraControl.instance?.SlideToward(enemy.transform.position.X + GoalSlideOffset, 2f);
         }
+        m?.story.Through(enemy.lane);
         m?.UpdateNumberEnemyPass(number);
         int limit = m?.NumberEnemyStage ?? fallbackNumberEnemyStage;
         if (number >= limit && !isFail)

@@ -90,7 +90,9 @@ public sealed class WallControlIngame : Behaviour
             if (stand is null) continue;
             stand.isDeploy = true;
             var unit = ArmyControl.CreateUnit(stand, entry);
-            if (unit is not null) units.Add(unit.gameObject);
+            if (unit is null) continue;
+            units.Add(unit.gameObject);
+            if (unit.dealer is { } d) d.wall = wall_ID;
         }
         isLoaded = true;
     }

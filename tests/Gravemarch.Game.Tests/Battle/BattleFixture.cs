@@ -55,8 +55,13 @@ internal sealed class BattleFixture
 
     public sealed record Batch(float wait, params float[] enemyDelays)
     {
+        /// <summary>Candidate kinds, ";"-separated as in the table.</summary>
         public string enemy = "Z";
+        public string positions = "1";
     }
+
+    /// <summary>Spawn points the scene has, 1-based along the lanes.</summary>
+    public const int SpawnPoints = 4;
 
     /// <param name="unknownEnemies">enemy ids the batches name that get no enemy record</param>
     public BattleFixture(IEnumerable<Group> groups, int numberEnemyStage = 5, string dropId = "", params string[] unknownEnemies)
@@ -80,7 +85,7 @@ internal sealed class BattleFixture
                 entries.Add(FormattableString.Invariant($"{id}:{batch.wait}"));
                 foreach (var delay in batch.enemyDelays)
                 {
-                    details.Add(new ConfigWaveDetailRecord { id = ++d, wave_detail_id = id, enemy_id_list = batch.enemy, wait_time = delay, position_id_list = "1" });
+                    details.Add(new ConfigWaveDetailRecord { id = ++d, wave_detail_id = id, enemy_id_list = batch.enemy, wait_time = delay, position_id_list = batch.positions });
                 }
             }
             waves.Add(new ConfigWaveRecord
@@ -94,9 +99,13 @@ internal sealed class BattleFixture
         tables.configStage = EconomyTables.Table<ConfigStage, ConfigStageRecord>(stage);
         tables.configWave = EconomyTables.Table<ConfigWave, ConfigWaveRecord>(waves.ToArray());
         tables.configWaveDetail = EconomyTables.Table<ConfigWaveDetail, ConfigWaveDetailRecord>(details.ToArray());
-        var kinds = details.Select(x => x.enemy_id_list).Append("Z").Distinct().Except(unknownEnemies).ToArray();
+        var kinds = details.SelectMany(x => x.enemy_id_list.Split(';')).Append("Z").Distinct().Except(unknownEnemies).ToArray();
         tables.configEnemy = EconomyTables.Table<ConfigEnemy, ConfigEnemyRecord>(
-            kinds.Select((k, i) => new ConfigEnemyRecord { id = i + 1, enemy_id = k, hp = 10, atk_speed = 1f }).ToArray());
+            kinds.Select((k, i) => new ConfigEnemyRecord
+            {
+                id = i + 1, enemy_id = k, enemy_name = "the " + k, hp = 10, atk_speed = 1f,
+                enemy_type = k.StartsWith("BOSS", StringComparison.Ordinal) ? Enemy_Type.BOSS : Enemy_Type.NORMAL,
+            }).ToArray());
         tables.configDropReward = EconomyTables.Table<ConfigDropReward, ConfigDropRewardRecord>(
             new ConfigDropRewardRecord { id = 1, drop_id = "ALWAYS", resouce_type = ResourceType.GOLD, min_number = 3, max_number = 3, random_percent = 100 });
         economy = new Economy.Economy(tables);
@@ -120,9 +129,12 @@ internal sealed class BattleFixture
         if (withSceneConfig)
         {
             var sc = new GameObject("SceneConfig").AddComponent<SceneConfig>();
-            var spawn = new GameObject("Spawn_1");
-            spawn.transform.position = new Vector3(40f, 0f, 0f);
-            sc.enemyPosSpwans.Add(spawn.transform);
+            for (int i = 1; i <= SpawnPoints; i++)
+            {
+                var spawn = new GameObject("Spawn_" + i);
+                spawn.transform.position = new Vector3(40f, 0f, (i - 1) * 2f);
+                sc.enemyPosSpwans.Add(spawn.transform);
+            }
         }
         mission = new GameObject("MissionControl").AddComponent<MissionControl>();
         mission.tables = tables;

@@ -64,24 +64,7 @@ public class BossStageTests(ITestOutputHelper log)
     [MemberData(nameof(BossStages))]
     public void Every_boss_stage_plays_to_an_end_with_its_bosses_out_and_fighting(string stageId)
     {
-        var host = new GameHost(new HostOptions { strict = true, seed = 11 });
-        ConfigManager.instance = null;
-        MissionControl.instance = null;
-        SceneConfig.instance = null;
-        PoolManager.dicPool.Clear();
-        GameConfig.istestMission = false;
-        var keep = new GameObject("Services");
-        EngineObject.DontDestroyOnLoad(keep);
-        var config = keep.AddComponent<ConfigManager>();
-        bool loaded = false;
-        config.Init(() => loaded = true, e => throw new InvalidOperationException(e));
-        Assert.True(host.RunUntil(() => loaded, 600, Step));
-
-        DataTrigger.Reset();
-        var clock = new TestClock();
-        var model = new DataLocalModel(new MemoryStore());
-        var api = new DataAPIController(model, clock.Now) { uuid = "QD_0_bosses" };
-        model.CreateNewData(api.CreateNewData(false));
+        var (host, model, api) = ShippedBattle.Boot(11, "QD_0_bosses", Step);
         foreach (var (wall, units) in Walls)
         {
             for (int slot = 0; slot < units.Length; slot++)

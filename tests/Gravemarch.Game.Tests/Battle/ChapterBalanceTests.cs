@@ -51,24 +51,7 @@ public class ChapterBalanceTests(ITestOutputHelper log)
     [Fact]
     public void Chapter_one_plays_to_an_end_with_the_starting_army_and_its_upgrades()
     {
-        var host = new GameHost(new HostOptions { strict = true, seed = 7 });
-        ConfigManager.instance = null;
-        MissionControl.instance = null;
-        SceneConfig.instance = null;
-        PoolManager.dicPool.Clear();
-        GameConfig.istestMission = false;
-        var keep = new GameObject("Services");
-        EngineObject.DontDestroyOnLoad(keep);
-        var config = keep.AddComponent<ConfigManager>();
-        bool loaded = false;
-        config.Init(() => loaded = true, e => throw new InvalidOperationException(e));
-        Assert.True(host.RunUntil(() => loaded, 600, Step));
-
-        DataTrigger.Reset();
-        var clock = new TestClock();
-        var model = new DataLocalModel(new MemoryStore());
-        var api = new DataAPIController(model, clock.Now) { uuid = "QD_0_balance" };
-        model.CreateNewData(api.CreateNewData(false));
+        var (host, model, api) = ShippedBattle.Boot(7, "QD_0_balance", Step);
         var recorder = new Recorder(api);
         var screens = MissionControl.screens;
         MissionControl.screens = recorder;

@@ -60,6 +60,7 @@ public sealed class WinDialog : BaseDialog
     public GameObject? doubledBadge;
     public Text? cashx2;
     public Button? btnClaim, btnClaim2X;
+    public BattleStoryPanel? storyPanel;
 
     /// <summary>Whether this dialog has already recorded its result (a second press does nothing).</summary>
     public bool isClaimed { get; private set; }
@@ -89,6 +90,7 @@ public sealed class WinDialog : BaseDialog
         ResourceTypeItemUI.Fill(resourceDropItems, lsCollect);
         lsitemWheel = dialogparam.itemWheels.Values.ToList();
         ResourceTypeItemUI.Fill(resourceWheelItems, lsitemWheel);
+        storyPanel?.Show(dialogparam.story);
         Time.timeScale = 0f;
     }
 
@@ -163,6 +165,7 @@ public sealed class LoseDialog : BaseDialog
     public LoseDialogParam? dialogparam;
     public Action? audioSFX;
     public Button? btnQuit;
+    public BattleStoryPanel? storyPanel;
 
     public bool isQuit { get; private set; }
 
@@ -176,6 +179,7 @@ public sealed class LoseDialog : BaseDialog
         ResourceTypeItemUI.Fill(resourceDropItems, lsCollect);
         lsitemWheel = dialogparam.itemWheels.Values.ToList();
         ResourceTypeItemUI.Fill(resourceWheelItems, lsitemWheel);
+        storyPanel?.Show(dialogparam.story);
         Time.timeScale = 0f;
     }
 
@@ -280,11 +284,14 @@ public sealed class MissionDialogScreens : IMissionScreens
 {
     public void ShowWin(int numberEnemyPass, ConfigStageRecord cf_Stage, Dictionary<string, ResourceObjectData> itemWheels,
         Dictionary<string, ResourceObjectData> itemcollects) =>
-        Show(DialogIndex.WinDialog, new WinDialoggparam { numberEnemyPass = numberEnemyPass, cf_Stage = cf_Stage, itemWheels = itemWheels, itemcollects = itemcollects });
+        Show(DialogIndex.WinDialog, new WinDialoggparam
+        {
+            numberEnemyPass = numberEnemyPass, cf_Stage = cf_Stage, itemWheels = itemWheels, itemcollects = itemcollects, story = MissionControl.instance?.story,
+        });
 
     public void ShowLose(ConfigStageRecord cf_Stage, Dictionary<string, ResourceObjectData> itemWheels,
         Dictionary<string, ResourceObjectData> itemcollects) =>
-        Show(DialogIndex.LoseDialog, new LoseDialogParam { cf_Stage = cf_Stage, itemWheels = itemWheels, itemcollects = itemcollects });
+        Show(DialogIndex.LoseDialog, new LoseDialogParam { cf_Stage = cf_Stage, itemWheels = itemWheels, itemcollects = itemcollects, story = MissionControl.instance?.story });
 
     public void ShowSupportItems(List<string> idDropItems) =>
         Show(DialogIndex.GetItemSupportDialog, new GetItemSupportDialogParam { idDropItems = idDropItems });

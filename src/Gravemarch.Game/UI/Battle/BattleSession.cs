@@ -31,6 +31,8 @@ public sealed class BattleResult
     public int waves;
     /// <summary>Spawned enemies still on the field.</summary>
     public int enemiesLeft;
+    /// <summary>Who did what, lanes, wave times and the field over time.</summary>
+    public BattleStory? story;
 }
 
 /// <summary>Follows the battles of the current run: each mission start opens a result, its end and recording fill it.</summary>
@@ -58,7 +60,7 @@ public static class BattleSession
 
     private static void OnStarted(MissionControl m)
     {
-        var r = new BattleResult { stage = m.cf_Stage.stage_id };
+        var r = new BattleResult { stage = m.cf_Stage.stage_id, story = m.story };
         results.Add(r);
         live = m;
         m.OnEndMission += won =>

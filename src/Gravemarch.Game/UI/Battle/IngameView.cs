@@ -80,6 +80,8 @@ public sealed class IngameView : BaseView, IMissionView
     public Text? waveLB, killText, goldText, dollarText;
     public WaveBanner? newWave, finalwave;
     public GameObject? tip;
+    /// <summary>The coming wave group, in the corner beside the tray.</summary>
+    public WavePreviewPanel? wavePreview;
     public Text? tipName, tipInfo;
 
     private int speed_ = 1;
@@ -170,6 +172,7 @@ public sealed class IngameView : BaseView, IMissionView
         m.OnEndMission += OnEndMission;
         m.OnShowItem += OnShowItem;
         m.IngameViewSetup(this);
+        wavePreview?.Bind(m);
         UpdateEnemyPass(m.numberEnemyPass);
         foreach (var b in lsItemDrag)
         {
@@ -185,6 +188,7 @@ public sealed class IngameView : BaseView, IMissionView
         var m = mission;
         if (m is null) return;
         mission = null;
+        wavePreview?.Bind(null);
         if (m.IsAlive())
         {
             m.OnStartGameEvent -= StartGame;
@@ -344,6 +348,7 @@ public sealed class IngameView : BaseView, IMissionView
         if (fast && Time.timeScale > 0f) Time.timeScale = 1f;
         SpeedGame = 1;
         ShowTip(null, null);
+        wavePreview?.Show(null);
     }
 
     private void RefreshLoot()

@@ -100,6 +100,8 @@ public sealed class WinDialoggparam : DialogParam
     public ConfigStageRecord? cf_Stage;
     public Dictionary<string, ResourceObjectData> itemWheels = new();
     public Dictionary<string, ResourceObjectData> itemcollects = new();
+    /// <summary>The battle's figures, shown beside the rewards.</summary>
+    public Gravemarch.Game.Battle.BattleStory? story;
 }
 
 public sealed class LoseDialogParam : DialogParam
@@ -107,6 +109,7 @@ public sealed class LoseDialogParam : DialogParam
     public ConfigStageRecord? cf_Stage;
     public Dictionary<string, ResourceObjectData> itemWheels = new();
     public Dictionary<string, ResourceObjectData> itemcollects = new();
+    public Gravemarch.Game.Battle.BattleStory? story;
 }
 
 public sealed class FormationDialogParam : DialogParam

@@ -48,6 +48,8 @@ public class ArmyControl : FSMSystem, IDamageReceiver
     public Template? shadowTemplate;
     public Vector3 scaleShadow = new(1.5f, 1.5f, 1.5f);
     public Vector3 posShadow = new(0f, 0.05f, -0.25f);
+    /// <summary>How the battle's story credits this unit; null outside a battle.</summary>
+    public DamageDealer? dealer;
 
     private IArmyMission? subscribedMission;
     private Action<bool>? endMission;
@@ -148,6 +150,8 @@ public class ArmyControl : FSMSystem, IDamageReceiver
             Debug.LogError("ArmyControl: " + name + " carries no ArmyFeature");
             return;
         }
+        // Before the states are built: their shot records carry it.
+        dealer = ArmyBattleLinks.Current.mission?.story?.JoinArmy(cfArmy, armyInitData.posData.index);
         armyFeature.Setup(this);
         if (detectTargetState is not null) GoToState(detectTargetState, NoDelay);
     }

@@ -27,6 +27,9 @@ public interface IArmyMission
 {
     /// <summary>Raised once when the mission ends (true = won); every unit leaves the field.</summary>
     event Action<bool>? OnEndMission;
+
+    /// <summary>The story that credits the units' shots, damage and kills; none outside a battle.</summary>
+    Battle.BattleStory? story => null;
 }
 
 /// <summary>The gun sound of a unit, played on every shot (near or far clips).</summary>

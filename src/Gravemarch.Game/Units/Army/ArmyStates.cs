@@ -50,7 +50,7 @@ public abstract class ArmyAttackTargetState : ArmyAttackState
     public override void Setup()
     {
         base.Setup();
-        damageData = new DamageData();
+        damageData = new DamageData { dealer = parent.dealer };
         waitCycle = new WaitForSeconds(atk_speed);
         waitReload = new WaitForSeconds(ReloadLeadInSeconds);
         retargetDelay = change_target_time;
@@ -171,6 +171,7 @@ public class ArmyAttackNormalState : ArmyAttackTargetState
     public void FireHandle()
     {
         parent.numberBullet -= 1;
+        parent.dealer?.CountShot();
         parent.aimTarget?.AimTarget(enemyControl, 0f);
         FillDamage(false);
         if (parent.dataBiding is not null) parent.dataBiding.Fire = true;

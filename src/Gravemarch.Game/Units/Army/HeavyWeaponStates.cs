@@ -46,6 +46,7 @@ public abstract class ArmyAttackParticleState : ArmyAttackTargetState
     public void FireHandle()
     {
         parent.numberBullet -= 1;
+        parent.dealer?.CountShot();
         parent.aimTarget?.AimTarget(enemyControl, AimDrop);
         parent.gunSoundSFX?.OnPlaySFX();
         FillDamage(true);
@@ -176,6 +177,7 @@ public abstract class ArmyAttackThrowState : ArmyAttackTargetState
             if (parent.numberBullet > 0)
             {
                 parent.numberBullet -= 1;
+                parent.dealer?.CountShot();
                 if (parent.dataBiding is not null) parent.dataBiding.Fire = true;
                 yield return waitWindUp;
                 FillDamage(true);

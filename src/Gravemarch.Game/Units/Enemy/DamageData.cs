@@ -51,6 +51,8 @@ public sealed class DamageData
     public int damage;
     public DamageType damageType = DamageType.Normal;
     public DamageEffectData damageEffectData = new();
+    /// <summary>Who the hit is credited to in the battle's story; null for no one.</summary>
+    public DamageDealer? dealer;
 
     public DamageData() { }
 
@@ -61,6 +63,30 @@ public sealed class DamageData
         this.damageEffectData = damageEffectData;
         this.range = range;
     }
+}
+
+/// <summary>A unit or item kind as the battle's story credits it: shots, hit points taken off enemies, kills.</summary>
+public sealed class DamageDealer
+{
+    public const string Army = "army";
+    public const string Item = "item";
+    public const string Other = "other";
+
+    public string kind = Army;
+    public string id = "";
+    public string name = "";
+    /// <summary>The wall and stand of an army unit.</summary>
+    public string wall = "";
+    public int slot = -1;
+    public int shots;
+    public int damage;
+    public int kills;
+    /// <summary>Times an item kind came into play.</summary>
+    public int uses;
+    /// <summary>The story that counts for it.</summary>
+    public Battle.BattleStory? story;
+
+    public void CountShot() => story?.Shot(this);
 }
 
 /// <summary>Payload of an enemy's death event; listeners react to the event alone.</summary>
@@ -90,6 +116,12 @@ public interface IEnemyEvents
 {
     /// <summary>An enemy died or got through the goal (drop loot, count the kill and the wave).</summary>
     void EnemyDead(EnemyControl e);
+
+    /// <summary>An enemy has been set up on the field (spawned or let out of a barrel).</summary>
+    void EnemyAppeared(EnemyControl e) { }
+
+    /// <summary><paramref name="e"/> lost <paramref name="taken"/> hit points to a blow of <paramref name="dealer"/>.</summary>
+    void EnemyHit(EnemyControl e, DamageDealer? dealer, int taken) { }
 }
 
 /// <summary>The battlefield's goal point: its x is how far every enemy walks in its lane.</summary>

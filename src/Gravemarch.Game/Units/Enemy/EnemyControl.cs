@@ -55,6 +55,10 @@ public class EnemyControl : FSMSystem, IDamageReceiver
     public float posY_Damage = 1.2f;
     public WaitForSeconds waitDPS = new(1f);
     public EnemyHub? enemyHub;
+    /// <summary>Spawn point it came from; 0 when it did not come from one (a boss's barrel).</summary>
+    public int lane;
+    /// <summary>Who landed the blow that killed it; null for no one's.</summary>
+    public DamageDealer? killer;
 
     /// <summary><see cref="ConfigEnemyRecord.Enemy_target_type_list"/> read once at set-up (the property parses the cell each time).</summary>
     public List<EnemyTargetType> lsTargetTypes = new();
@@ -63,6 +67,7 @@ public class EnemyControl : FSMSystem, IDamageReceiver
     public List<TargetOfEnemyDetect> lsPassed = new();
 
     private Action<DamageEffectData>? effectEnd;
+    private EnemyBattleLinks? links;
     private TargetOfEnemyDetect? blowTarget;
     private int blowsOnTarget;
     private TargetOfEnemyDetect? reachTarget;
@@ -131,6 +136,17 @@ public class EnemyControl : FSMSystem, IDamageReceiver
 
         enemyHub = HubControl.instance?.GetEnemyHub();
         enemyHub?.Setup(hudAnchor ?? trans, cfEnemy);
+        killer = null;
+        links = EnemyBattleLinks.Current;
+        links.events?.EnemyAppeared(this);
+    }
+
+    /// <summary>Tells the battle what a blow took off; a kill is credited to its dealer.</summary>
+    private void Credit(int damage, DamageDealer? dealer)
+    {
+        if (damage <= 0 || currentHP <= 0) return;
+        links?.events?.EnemyHit(this, dealer, Math.Min(damage, currentHP));
+        if (damage >= currentHP) killer = dealer;
     }
 
     /// <summary>A hit from a weapon, item or trap.</summary>
@@ -138,6 +154,7 @@ public class EnemyControl : FSMSystem, IDamageReceiver
     {
         ArgumentNullException.ThrowIfNull(damageData);
         if (cfEnemy.damage_resist == damageData.damageType || !isAlive) return;
+        Credit(damageData.damage, damageData.dealer);
         currentHP -= damageData.damage;
         enemyHub?.UpdateHub(currentHP, maxHP, damageData.damage, damageData.damageType, damageData.damageEffectData.damageEffect);
         if (currentHP <= 0)
@@ -162,12 +179,16 @@ public class EnemyControl : FSMSystem, IDamageReceiver
         }
         if (effect.speed != 1f) current_TargetOfEnemyDetect = null;
         if (effect.speed == 0f && !ReferenceEquals(_currentState, startState)) GoToState(idleState);
-        if (effect.numberDPS > 0) StartCoroutine(DamageOverTime(damageData.damage, effect.numberDPS));
+        if (effect.numberDPS > 0) StartCoroutine(DamageOverTime(damageData.damage, effect.numberDPS, damageData.dealer));
     }
 
     /// <summary>Plain hit-point loss without resistance or effect: reflected damage and damage-over-time ticks.</summary>
-    public void OnDamage(int damage)
+    public void OnDamage(int damage) => OnDamage(damage, null);
+
+    /// <summary>Plain hit-point loss credited to <paramref name="dealer"/>.</summary>
+    internal void OnDamage(int damage, DamageDealer? dealer)
     {
+        Credit(damage, dealer);
         currentHP -= damage;
         enemyHub?.UpdateHub(currentHP, maxHP, damage);
         if (currentHP <= 0) Die();
@@ -180,12 +201,12 @@ public class EnemyControl : FSMSystem, IDamageReceiver
         if (!ReferenceEquals(_currentState, deadState)) GoToState(deadState);
     }
 
-    private IEnumerator DamageOverTime(int damage, int ticks)
+    private IEnumerator DamageOverTime(int damage, int ticks, DamageDealer? dealer)
     {
         for (int i = 0; i < ticks; i++)
         {
             yield return waitDPS;
-            OnDamage(damage);
+            OnDamage(damage, dealer);
         }
     }
 
@@ -231,7 +252,7 @@ public class EnemyControl : FSMSystem, IDamageReceiver
         var target = current_TargetOfEnemyDetect;
         if (!target.IsAlive()) return;
         target.ApplyDamage(NewBlow(DamageEffect.Blood, 1f, 0.1f), out int react);
-        OnDamage(react);
+        OnDamage(react, target.reactDealer);
         CountBlow(target);
     }
 

@@ -152,7 +152,7 @@ public class ZOM_GROUP_POISONBAT_AttackState : EnemyAttackState
         var target = parent.current_TargetOfEnemyDetect;
         if (!target.IsAlive()) return;
         target.ApplyDamage(parent.NewBlow(DamageEffect.Stune, 0f, StunSeconds), out int react);
-        parent.OnDamage(react);
+        parent.OnDamage(react, target.reactDealer);
     }
 }
 

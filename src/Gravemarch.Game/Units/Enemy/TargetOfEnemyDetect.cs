@@ -12,6 +12,8 @@ public sealed class TargetOfEnemyDetect : Behaviour
     public int countAttacker;
     /// <summary>Damage reflected to each attacker per blow (spiked items).</summary>
     public int reactDamage;
+    /// <summary>Who the reflected damage is credited to.</summary>
+    public DamageDealer? reactDealer;
     /// <summary>
     /// Blows an attacker spends on this target before it pushes past and leaves it for good; 0 =
     /// until the target is gone. Units that cannot be destroyed need it, or an attacker they

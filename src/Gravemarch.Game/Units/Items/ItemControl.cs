@@ -49,6 +49,7 @@ public sealed class ItemControl : Behaviour
             return null;
         }
         var go = Instantiate(template, position, Quaternion.Identity);
+        ItemRules.Mission?.story.ItemUsed(cfItem);
         go.GetComponent<ItemControl>()?.Setup(new ItemInitData(cfItem, data));
         ItemUsed?.Invoke(cfItem, data);
         return go;
@@ -82,7 +83,7 @@ internal static class ItemRules
 
     /// <summary>One blow record for all of an item's strikes.</summary>
     public static DamageData NewDamage(ConfigItemRecord cf, DamageEffectData effect) =>
-        new() { damage = cf.damage, damageType = cf.damage_type, damageEffectData = effect };
+        new() { damage = cf.damage, damageType = cf.damage_type, damageEffectData = effect, dealer = Mission?.story.JoinItem(cf) };
 
     /// <summary>A damage raise of the placed kinds: p percent of the already raised damage, fraction dropped.</summary>
     public static void RaiseDamage(DamageData d, object data) => d.damage += TruncPart(d.damage, Percent(data));

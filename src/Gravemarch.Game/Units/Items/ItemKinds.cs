@@ -501,7 +501,9 @@ public sealed class Item_020_Control : Item_019_Control
     protected override void ChangeDamage(ConfigItemRecord cf, DamageData d)
     {
         targetOfEnemyDetect ??= GetComponentInChildren<TargetOfEnemyDetect>(true);
-        if (targetOfEnemyDetect is not null) targetOfEnemyDetect.reactDamage = cf.damage;
+        if (targetOfEnemyDetect is null) return;
+        targetOfEnemyDetect.reactDamage = cf.damage;
+        targetOfEnemyDetect.reactDealer = d.dealer;
     }
 }
 

@@ -13,6 +13,9 @@ public static class BattleDialogTemplates
     public const int DropSlots = 8;
     public const int WheelSlots = 4;
     public const int MissionSlots = 4;
+    /// <summary>Width the story column takes from the right of an end dialog's body, with its gap.</summary>
+    public const float StoryColumn = BattleStoryTemplate.Width + 16f;
+    public static readonly Vector2 EndDialogSize = new(1212f, 660f);
 
     public static void Register()
     {
@@ -22,7 +25,7 @@ public static class BattleDialogTemplates
     }
 
     /// <summary>A titled strip of reward slots, anchored at <paramref name="top"/> pixels below the body's top.</summary>
-    private static List<ResourceTypeItemUI> SlotRow(Transform body, string name, string caption, int count, float top, out GameObject holder)
+    private static List<ResourceTypeItemUI> SlotRow(Transform body, string name, string caption, int count, float top, out GameObject holder, float right = 0f)
     {
         var card = UIKit.Card(name, body);
         var rt = card.rectTransform;
@@ -30,7 +33,7 @@ public static class BattleDialogTemplates
         rt.anchorMax = new Vector2(1f, 1f);
         rt.pivot = new Vector2(0.5f, 1f);
         rt.offsetMin = new Vector2(0f, -top - 104f);
-        rt.offsetMax = new Vector2(0f, -top);
+        rt.offsetMax = new Vector2(-right, -top);
         holder = card.gameObject;
         var label = UIKit.Label("Caption", card.transform, caption, TextStyle.Caption, TextAnchor.UpperLeft, UITheme.TextCaption);
         label.rectTransform.Fill(14f, 0f, 14f, 6f);
@@ -47,11 +50,11 @@ public static class BattleDialogTemplates
 
     private static GameObject BuildWin()
     {
-        var s = UIKit.DialogShell<WinDialog>(nameof(WinDialog), "VICTORY!", new Vector2(780f, 640f), closeButton: false);
+        var s = UIKit.DialogShell<WinDialog>(nameof(WinDialog), "VICTORY!", EndDialogSize, closeButton: false);
         var d = s.dialog;
         d.audioSFX = static () => SoundManager.instance?.VictorySFX();
         var starRow = UIKit.Rect("Stars", s.body);
-        starRow.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(300f, 84f), new Vector2(0.5f, 1f));
+        starRow.Place(new Vector2(0.5f, 1f), new Vector2(-StoryColumn * 0.5f, 0f), new Vector2(300f, 84f), new Vector2(0.5f, 1f));
         for (int i = 0; i < 3; i++)
         {
             var back = UIKit.Icon("StarBack_" + i, starRow, "icon_star", i == 1 ? 84f : 68f);
@@ -61,10 +64,11 @@ public static class BattleDialogTemplates
             star.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 92f, i == 1 ? 6f : -4f), star.rectTransform.sizeDelta);
             d.stars.Add(star.gameObject);
         }
-        d.resourceMissionItems = SlotRow(s.body, "StageReward", "FIRST CLEAR REWARD", MissionSlots, 92f, out var reward);
+        d.resourceMissionItems = SlotRow(s.body, "StageReward", "FIRST CLEAR REWARD", MissionSlots, 92f, out var reward, StoryColumn);
         d.stageReward = reward;
-        d.resourceDropItems = SlotRow(s.body, "Collected", "COLLECTED IN BATTLE", DropSlots, 204f, out _);
-        d.resourceWheelItems = SlotRow(s.body, "Wheels", "SUPPORT PRIZES", WheelSlots, 316f, out _);
+        d.resourceDropItems = SlotRow(s.body, "Collected", "COLLECTED IN BATTLE", DropSlots, 204f, out _, StoryColumn);
+        d.resourceWheelItems = SlotRow(s.body, "Wheels", "SUPPORT PRIZES", WheelSlots, 316f, out _, StoryColumn);
+        d.storyPanel = BattleStoryTemplate.Build(s.body, UITheme.ButtonHeight + UITheme.SpaceM);
 
         var row = UIKit.ButtonRow(s.body);
         d.btnClaim = UIKit.Button("btnClaim", row, "CLAIM", ButtonStyle.Success);
@@ -89,7 +93,7 @@ public static class BattleDialogTemplates
 
     private static GameObject BuildLose()
     {
-        var s = UIKit.DialogShell<LoseDialog>(nameof(LoseDialog), "THE WALL HAS FALLEN", new Vector2(780f, 520f), closeButton: false);
+        var s = UIKit.DialogShell<LoseDialog>(nameof(LoseDialog), "THE WALL HAS FALLEN", EndDialogSize, closeButton: false);
         var d = s.dialog;
         d.audioSFX = static () => SoundManager.instance?.DefeatSFX();
         var msg = UIKit.Label("Message", s.body, "Too many of the dead got through.\nWhat you gathered is yours to keep.", TextStyle.Body, TextAnchor.MiddleCenter);
@@ -97,9 +101,10 @@ public static class BattleDialogTemplates
         msg.rectTransform.anchorMax = new Vector2(1f, 1f);
         msg.rectTransform.pivot = new Vector2(0.5f, 1f);
         msg.rectTransform.offsetMin = new Vector2(0f, -64f);
-        msg.rectTransform.offsetMax = Vector2.Zero;
-        d.resourceDropItems = SlotRow(s.body, "Collected", "COLLECTED IN BATTLE", DropSlots, 72f, out _);
-        d.resourceWheelItems = SlotRow(s.body, "Wheels", "SUPPORT PRIZES", WheelSlots, 184f, out _);
+        msg.rectTransform.offsetMax = new Vector2(-StoryColumn, 0f);
+        d.resourceDropItems = SlotRow(s.body, "Collected", "COLLECTED IN BATTLE", DropSlots, 72f, out _, StoryColumn);
+        d.resourceWheelItems = SlotRow(s.body, "Wheels", "SUPPORT PRIZES", WheelSlots, 184f, out _, StoryColumn);
+        d.storyPanel = BattleStoryTemplate.Build(s.body, UITheme.ButtonHeight + UITheme.SpaceM);
         var row = UIKit.ButtonRow(s.body);
         d.btnQuit = UIKit.Button("btnQuit", row, "BACK TO BASE", ButtonStyle.Primary, new Vector2(280f, UITheme.ButtonHeight));
         d.btnQuit.onClick.AddListener(d.OnQuit);

@@ -40,6 +40,7 @@ public static class IngameViewTemplate
 
         Banners(view, root);
         Tray(view, root);
+        view.wavePreview = WavePreviewTemplate.Build(root);
         Loot(view, root);
         Tip(view, root);
 
