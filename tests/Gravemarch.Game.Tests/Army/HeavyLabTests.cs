@@ -14,6 +14,8 @@ public class HeavyLabTests
         PoolManager.dicPool.Clear();
         ConfigManager.instance = null;
         GameConfig.configStage = null;
+        // Earlier tests may leave a scripted table random behind; the labs roll with the host's.
+        ConfigRandom.current = new GameConfigRandom();
         var host = new GameHost(new HostOptions { strict = true, seed = 5 });
         GameScenes.RegisterAll();
         ShowcaseScenes.RegisterAll();
