@@ -17,8 +17,8 @@ namespace Gravemarch.Bench;
 /// Headless battle throughput: N walkers march on rows of dummies, scanning and striking, with
 /// bars and hit effects. Prints the median and p99 cost of one host step per enemy, the bytes
 /// allocated per step after warm-up, the goal distance maps built and the interface layout passes
-/// run while measuring. Options: <c>--hits N</c> scripted hits per step, <c>--render</c> builds the
-/// frame's drawing, <c>--alloc</c> samples allocations by type instead of timing. Run with <c>dotnet run -c Release --project bench/Gravemarch.Bench -- battle [counts...]</c>.
+/// run while measuring. Options (<c>--dummies</c> runs): <c>--hits N</c> scripted hits per step, <c>--render</c> builds the
+/// frame's drawing, <c>--alloc</c> samples allocations by type instead of timing (also for the horde). Run with <c>dotnet run -c Release --project bench/Gravemarch.Bench -- battle [counts...]</c>.
 /// </summary>
 public static class BattleRunner
 {
@@ -100,6 +100,19 @@ public static class BattleRunner
         }
         if (counts.Count == 0) counts.AddRange([100, 300, 600]);
         if (!dummies && !profile) return RunHorde(counts, seconds, output);
+        if (!dummies)
+        {
+            foreach (int n in counts)
+            {
+                using var listener = new AllocationListener();
+                MeasureHorde(n, warmupSteps: 600, steps: (int)(seconds * 60), listener);
+                System.Threading.Thread.Sleep(500);
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "horde of {0}, allocation samples by type:", n));
+                foreach (var kv in listener.byType.OrderByDescending(kv => kv.Value).Take(20))
+                    output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,6}  {1}", kv.Value, kv.Key));
+            }
+            return 0;
+        }
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "scripted hits per step: {0}, drawing: {1}, heavy weapons and bosses: {2}",
             options.hitsPerStep, options.render ? "on" : "off", options.heavy ? "on" : "off"));
         if (profile)
@@ -165,7 +178,11 @@ public static class BattleRunner
         return 0;
     }
 
-    public static (double live, double median, double p99, int kills, double bytesMedian, double bytesMean, int gen0) MeasureHorde(int enemies, int warmupSteps, int steps)
+    public static (double live, double median, double p99, int kills, double bytesMedian, double bytesMean, int gen0) MeasureHorde(int enemies, int warmupSteps, int steps) =>
+        MeasureHorde(enemies, warmupSteps, steps, null);
+
+    private static (double live, double median, double p99, int kills, double bytesMedian, double bytesMean, int gen0) MeasureHorde(int enemies, int warmupSteps, int steps,
+        AllocationListener? listener)
     {
         PoolManager.dicPool.Clear();
         var host = new GameHost(new HostOptions { seed = 11 });
@@ -178,6 +195,7 @@ public static class BattleRunner
         var director = EngineObject.FindObjectOfType<Gravemarch.Showcase.HordeDirector>()
             ?? throw new InvalidOperationException("the horde field did not start");
         GC.Collect();
+        if (listener is not null) listener.on = true;
         int deadBefore = director.dead;
         int gen0Before = GC.CollectionCount(0);
         var times = new double[steps];
@@ -196,6 +214,7 @@ public static class BattleRunner
             times[i] = sw.Elapsed.TotalMilliseconds * 1000.0 / alive;
         }
         int gen0 = GC.CollectionCount(0) - gen0Before;
+        if (listener is not null) listener.on = false;
         double mean = bytes.Average();
         Array.Sort(times);
         Array.Sort(bytes);

@@ -101,6 +101,7 @@ public static class DesktopApp
         RegisterContent();
         if (options.horde is { } horde) Gravemarch.Showcase.HordeScene.count = horde;
         BattleOptions.Install(options);
+        TutorialOptions.Install(options);
         using var cloud = CloudLink.Start(options, error, replaying: replay is not null);
         if (!host.scenes.Exists(options.scene))
         {

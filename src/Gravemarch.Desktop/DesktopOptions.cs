@@ -45,6 +45,8 @@ public sealed record DesktopOptions
     public double? soakMinutes { get; init; }
     /// <summary>Print the developer log lines too (they always go to the log file in the data folder).</summary>
     public bool verbose { get; init; }
+    /// <summary>Lead a new player through the tutorial (true) or not (false); null leaves it to <see cref="TutorialOptions"/>.</summary>
+    public bool? tutorial { get; init; }
 }
 
 /// <summary>Parses the command line into <see cref="DesktopOptions"/>.</summary>
@@ -72,6 +74,8 @@ public static class CommandLine
           --soak MINUTES      with --headless: play battle after battle (two at least), one line per battle
           --check-data        check the configuration tables and exit (0 clean, 1 problems)
           --verbose           also print the developer log lines kept in gravemarch.log in the data folder
+          --tutorial          lead a new player through the tutorial even in a scripted run (with --autoplay: follow it with the pointer)
+          --no-tutorial       a new player starts past the tutorial
           --help              show this text
         """;
 
@@ -111,6 +115,12 @@ public static class CommandLine
                     break;
                 case "--verbose" when Flag():
                     o = o with { verbose = true };
+                    break;
+                case "--tutorial" when Flag():
+                    o = o with { tutorial = true };
+                    break;
+                case "--no-tutorial" when Flag():
+                    o = o with { tutorial = false };
                     break;
                 case "--cloud-url":
                 {
@@ -237,7 +247,7 @@ public static class CommandLine
                     return null;
             }
         }
-        if (o.replayPath is not null && (o.seed is not null || o.stage is not null || o.autoplay || o.offline || o.cloudUrl is not null
+        if (o.replayPath is not null && (o.seed is not null || o.stage is not null || o.autoplay || o.offline || o.cloudUrl is not null || o.tutorial is not null
             || o.dataDir is not null || o.inputScriptPath is not null || o.recordPath is not null || o.scene != DesktopOptions.DefaultScene))
         {
             error = "--replay takes its seed, stage, data and input from the recording; it goes with --headless, --frames, --report and --screenshot only";

@@ -51,6 +51,22 @@ internal sealed class DesktopWindow
         return true;
     }
 
+    private CursorShape shownCursor;
+
+    private void ShowCursor()
+    {
+        if (Cursor.shape == shownCursor) return;
+        shownCursor = Cursor.shape;
+        Raylib.SetMouseCursor(shownCursor switch
+        {
+            CursorShape.Pointer => MouseCursor.PointingHand,
+            CursorShape.Text => MouseCursor.IBeam,
+            CursorShape.Drop => MouseCursor.Crosshair,
+            CursorShape.NoDrop => MouseCursor.NotAllowed,
+            _ => MouseCursor.Default,
+        });
+    }
+
     private bool fullscreenNow;
     private bool fullscreenDirty;
     private (int x, int y, int w, int h)? windowed;
@@ -169,6 +185,7 @@ internal sealed class DesktopWindow
             inputSystem.Feed(state);
             host.Tick(step);
             audio.Update();
+            ShowCursor();
             played += dt;
             if (frame > 0) frameTimes?.Add(dt);
             frame++;

@@ -105,8 +105,8 @@ public sealed class InputScript
                 return arg.Length > 0 ? null : "type needs some text";
             case "move" or "click":
                 return TryPoint(arg, out _) ? null : $"{verb} needs X Y";
-            case "click-path":
-                return arg.Length > 0 && !arg.Contains(' ', StringComparison.Ordinal) ? null : "click-path needs an object path";
+            case "click-path" or "hover-path":
+                return arg.Length > 0 && !arg.Contains(' ', StringComparison.Ordinal) ? null : $"{verb} needs an object path";
             case "wheel":
                 return float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out float w) && float.IsFinite(w) ? null : "wheel needs a number";
             case "report":
@@ -214,7 +214,7 @@ public sealed class InputScript
                 TryPoint(step.argument, out var cp);
                 Click(state, ToScreen(cp));
                 break;
-            case "click-path":
+            case "click-path" or "hover-path":
             {
                 var go = GameObject.Find(step.argument);
                 if (go is null || !go.activeInHierarchy || go.transform is not Gravemarch.Engine.UI.RectTransform rt)
@@ -222,7 +222,15 @@ public sealed class InputScript
                     log.WriteLine($"input script line {step.line}: no active interface object at '{step.argument}'");
                     break;
                 }
-                Click(state, rt.screenRect.center);
+                if (step.verb == "hover-path")
+                {
+                    Take(state, rt.screenRect.center);
+                    frames.Enqueue(_ => { });
+                }
+                else
+                {
+                    Click(state, rt.screenRect.center);
+                }
                 break;
             }
             case "wheel":

@@ -19,6 +19,8 @@ internal sealed class Replay
     public bool autoplay;
     /// <summary>The run was in local mode.</summary>
     public bool offline;
+    /// <summary>A new player was led through the tutorial.</summary>
+    public bool tutorial;
     /// <summary>Data-folder files by path relative to the folder, as bytes.</summary>
     public SortedDictionary<string, byte[]> files = new(StringComparer.Ordinal);
     public InputTape tape = new();
@@ -41,6 +43,7 @@ internal sealed class Replay
             stage = options.stage,
             autoplay = options.autoplay,
             offline = options.offline,
+            tutorial = TutorialOptions.Runs(options),
         };
         foreach (var path in Directory.EnumerateFiles(dataFolder, "*", SearchOption.AllDirectories))
         {
@@ -58,6 +61,7 @@ internal sealed class Replay
         stage = stage,
         autoplay = autoplay,
         offline = offline,
+        tutorial = tutorial,
         dataDir = folder,
     };
 
@@ -89,6 +93,7 @@ internal sealed class Replay
             else json.WriteString("stage", stage);
             json.WriteBoolean("autoplay", autoplay);
             json.WriteBoolean("offline", offline);
+            json.WriteBoolean("tutorial", tutorial);
             json.WriteStartObject("files");
             foreach (var (relative, bytes) in files) json.WriteBase64String(relative, bytes);
             json.WriteEndObject();
@@ -120,6 +125,8 @@ internal sealed class Replay
                 stage = j.GetProperty("stage").GetString(),
                 autoplay = j.GetProperty("autoplay").GetBoolean(),
                 offline = j.GetProperty("offline").GetBoolean(),
+                // Older replays ran before the tutorial was there.
+                tutorial = j.TryGetProperty("tutorial", out var tut) && tut.GetBoolean(),
                 tape = InputTape.Read(j.GetProperty("input")),
                 network = ReplayNetwork.Read(j.GetProperty("network")),
             };

@@ -41,16 +41,10 @@ internal static class Report
             }
             BattleOptions.WriteReport(json);
             BattleOptions.WriteStock(json, record);
+            TutorialOptions.WriteReport(json, record);
             WriteButtons(json);
             WriteHome(json);
             WritePrefs(json);
-            if (host.FindSystem<Gravemarch.Game.Content.Icons.ModelIcons>() is { } icons)
-            {
-                json.WriteStartObject("model_icons");
-                json.WriteNumber("repainted", icons.repainted);
-                json.WriteNumber("pending", icons.pending);
-                json.WriteEndObject();
-            }
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
@@ -116,6 +110,30 @@ internal static class Report
         json.WriteEndObject();
         json.WriteString("screen", $"{Screen.width}x{Screen.height}");
         json.WriteString("screenshot", ScreenCapture.lastSaved);
+        json.WriteNumber("time_scale", Math.Round(Time.timeScale, 3));
+        json.WriteString("last_key", KeyRouter.lastAction);
+        json.WriteString("cursor", Cursor.shape.ToString());
+        if (TooltipLayer.instance?.shown is { } tip)
+        {
+            json.WriteStartObject("tooltip");
+            json.WriteString("title", tip.title);
+            json.WriteString("body", tip.body);
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull("tooltip");
+        }
+        var over = Gravemarch.Engine.UI.EventSystem.current.pointerData.pointerEnter;
+        json.WriteString("pointer_over", over.IsAlive() ? PathOf(over.transform) : null);
+    }
+
+    private static string PathOf(Transform t)
+    {
+        var names = new List<string>();
+        for (var x = t; x is not null; x = x.parent) names.Add(x.gameObject.name);
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     /// <summary>Writes the report; a path that cannot be written is reported, not thrown.</summary>

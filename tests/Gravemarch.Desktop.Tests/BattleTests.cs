@@ -35,20 +35,20 @@ public class BattleTests(ITestOutputHelper log)
             Assert.Equal(3, b.GetProperty("stars").GetInt32());
             Assert.Equal(6, b.GetProperty("kills").GetInt32());
             Assert.Equal(0, b.GetProperty("enemies_through").GetInt32());
-            Assert.Equal(["2:GOLD:2", "5:MAT_001:3"], b.GetProperty("loot").EnumerateArray().Select(static l => l.GetString()));
-            Assert.Equal(105.58, b.GetProperty("duration").GetDouble());
-            // The three items the battle-ready dialog took were dragged onto the field; the wheel gave 3 scrap.
+            Assert.Equal(["2:GOLD:2", "1:DOLLAR:1", "5:MAT_002:1", "5:MAT_001:1", "2:GOLD:60"], b.GetProperty("loot").EnumerateArray().Select(static l => l.GetString()));
+            Assert.Equal(89.8, b.GetProperty("duration").GetDouble());
+            // The three items the battle-ready dialog took were dragged onto the field; the wheel paid 60 gold.
             Assert.Equal(["ITEM_012", "ITEM_001", "ITEM_014"], b.GetProperty("items_used").EnumerateArray().Select(static l => l.GetString()));
-            Assert.Equal(["5:MAT_001:3"], b.GetProperty("prizes").EnumerateArray().Select(static l => l.GetString()));
-            // The start's 300 gold and 100 dollars, the first clear's 30 gold and 25 dollars, and the loot.
-            Assert.Equal((332, 125), (j.GetProperty("gold").GetInt32(), j.GetProperty("dollar").GetInt32()));
+            Assert.Equal(["2:GOLD:60"], b.GetProperty("prizes").EnumerateArray().Select(static l => l.GetString()));
+            // The start's 300 gold and 100 dollars, the first clear's 30 gold and 25 dollars, the loot and the prize.
+            Assert.Equal((392, 126), (j.GetProperty("gold").GetInt32(), j.GetProperty("dollar").GetInt32()));
             // The story agrees with the battle: its kills are the units' and items' kills, its items the ones used.
             var story = b.GetProperty("story");
             Assert.Equal(6, story.GetProperty("kills").GetInt32());
             Assert.Equal(6, story.GetProperty("dealers").EnumerateArray().Sum(static d => d.GetProperty("kills").GetInt32()));
             Assert.Equal(story.GetProperty("damage").GetInt32(), story.GetProperty("dealers").EnumerateArray().Sum(static d => d.GetProperty("damage").GetInt32()));
             Assert.Equal(b.GetProperty("items_used").EnumerateArray().Select(static e => e.GetString()), story.GetProperty("items_used").EnumerateArray().Select(static e => e.GetString()));
-            Assert.Equal(105.58, story.GetProperty("wave_seconds").EnumerateArray().Sum(static w => w.GetDouble()), 1);
+            Assert.Equal(89.8, story.GetProperty("wave_seconds").EnumerateArray().Sum(static w => w.GetDouble()), 1);
             Assert.Equal(JsonValueKind.Null, b.GetProperty("next_wave").ValueKind);
         }
         finally

@@ -33,4 +33,33 @@ public partial class SoakTests
             if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_soak_starts_at_the_records_stage_and_goes_on_past_one_it_loses()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "gravemarch-soak-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(root, "data");
+        try
+        {
+            var first = DesktopProcess.Run(["--headless", "--offline", "--frames", "600", "--data-dir", data]);
+            Assert.True(first.exitCode == 0, $"exit {first.exitCode}: {first.stderr}");
+            // A late stage with the starting army: it is lost, and stays the record's stage.
+            var store = new Engine.SaveStore(data);
+            var record = Game.Data.UserDataJson.Deserialize(store.GetString(Game.Data.DataPath.SAVE_KEY)!)!;
+            record.current_Stage = "ST0090";
+            record.numEnergy = 500;
+            Assert.True(store.SetString(Game.Data.DataPath.SAVE_KEY, Game.Data.UserDataJson.Serialize(record)));
+
+            var r = DesktopProcess.Run(["--headless", "--offline", "--soak", "0.25", "--data-dir", data], timeoutSeconds: 240);
+            Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+            var rows = r.stdout.Split('\n', StringSplitOptions.TrimEntries).Select(l => SoakLine().Match(l)).Where(m => m.Success).ToList();
+            Assert.True(rows.Count >= 2, "fewer than two battles:\n" + r.stdout);
+            Assert.Equal(("ST0090", "lost"), (rows[0].Groups[2].Value, rows[0].Groups[3].Value));
+            Assert.Equal("ST0091", rows[1].Groups[2].Value);
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
 }

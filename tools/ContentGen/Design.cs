@@ -34,10 +34,32 @@ public sealed class EpilogueDesign
     public string stage { get; set; } = "";
 }
 
+/// <summary>When the groups and batches of a stage come, in seconds.</summary>
+public sealed class WaveTiming
+{
+    /// <summary>Before the first group: short, so the first kill comes while the player is still watching.</summary>
+    public float firstGroupWait { get; set; } = 3.0f;
+    public float groupWait { get; set; } = 2.0f;
+    public float bossGroupWait { get; set; } = 4.0f;
+    public float firstBatchWait { get; set; } = 0.5f;
+    public float batchWait { get; set; } = 4.0f;
+    /// <summary>The batch wait of the last chapter's stages; later batches come slower, so long battles breathe. Unset keeps <see cref="batchWait"/> throughout.</summary>
+    public float? batchWaitLast { get; set; }
+
+    /// <summary>The wait between two batches on stage <paramref name="n"/> of <paramref name="stages"/>, to a tenth of a second.</summary>
+    public float BatchWait(int n, int stages)
+    {
+        if (batchWaitLast is not { } last || stages <= 1) return batchWait;
+        float t = Math.Clamp((n - 1) / (float)(stages - 1), 0f, 1f);
+        return MathF.Round(batchWait + (last - batchWait) * t, 1, MidpointRounding.AwayFromZero);
+    }
+}
+
 public sealed class Design
 {
     public int stagesPerChapter { get; set; }
     public int spawnPoints { get; set; }
+    public WaveTiming timing { get; set; } = new();
     public ChapterDesign[] chapters { get; set; } = [];
     public EpilogueDesign epilogue { get; set; } = new();
 

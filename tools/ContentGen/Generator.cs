@@ -109,14 +109,14 @@ public sealed class Generator(Design design)
             for (int b = 0; b < batches.Count; b++)
             {
                 string detailId = $"{id}_G{g + 1}_B{b + 1}";
-                float wait = b == 0 ? 0.5f : 4.0f;
+                float wait = b == 0 ? design.timing.firstBatchWait : design.timing.BatchWait(n, design.chapters.Length * design.stagesPerChapter);
                 parts.Add(detailId + ":" + wait.ToString("0.0##", CultureInfo.InvariantCulture));
                 foreach (var (enemies, w, pos) in batches[b])
                     details.Add(new ConfigWaveDetailRecord { id = details.Count + 1, wave_detail_id = detailId, enemy_id_list = enemies, wait_time = Ms(w), position_id_list = pos });
             }
             bool lastGroup = g == total - 1;
             int remain = lastGroup ? 0 : k * 3 / 10;
-            float groupWait = g == 0 ? 3.0f : isBossGroup ? 4.0f : 2.0f;
+            float groupWait = g == 0 ? design.timing.firstGroupWait : isBossGroup ? design.timing.bossGroupWait : design.timing.groupWait;
             waves.Add(new ConfigWaveRecord
             {
                 id = waves.Count + 1, stage_id = id, wave_detial_id_list = string.Join(';', parts), remain = remain,

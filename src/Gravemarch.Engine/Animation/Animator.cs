@@ -478,7 +478,13 @@ public sealed class Animator : Behaviour
 
         // 5. Pose and root motion.
         if (!targetSearched) FindPoseTarget();
-        if (controller.boneNames.Length > 0 && (target is not null || modelTarget is not null)) WritePose();
+        if (controller.boneNames.Length > 0)
+        {
+            // A model's pose is only read to draw it or to find a bone: it is worked out then,
+            // so figures off screen (and every figure of a run without a window) pose nothing.
+            if (modelTarget is not null && target is null) modelTarget.poseWriter = this;
+            else if (target is not null) WritePose();
+        }
         ApplyRoot(rootLocal);
     }
 
@@ -668,6 +674,13 @@ public sealed class Animator : Behaviour
         if (targetAssigned) return;
         modelTarget = GetComponentInChildren<ModelRenderer>();
         target = modelTarget is null ? GetComponentInChildren<IPoseTarget>() : null;
+    }
+
+    /// <summary>Writes the pose of the last update into the posed model (called by the model when it is read).</summary>
+    internal void WritePendingPose(ModelRenderer into)
+    {
+        if (destroyed || controller is null || controller.boneNames.Length == 0 || !ReferenceEquals(modelTarget, into) || target is not null) return;
+        WritePose();
     }
 
     private void WritePose()

@@ -86,7 +86,11 @@ public class ModelRenderer : Renderer
     /// </summary>
     public ProceduralModel? model
     {
-        get => modelValue;
+        get
+        {
+            SettlePose();
+            return modelValue;
+        }
         set
         {
             if (value is not null && value.owner is not null && !ReferenceEquals(value.owner, this)) value = value.Clone();
@@ -99,7 +103,22 @@ public class ModelRenderer : Renderer
         }
     }
 
-    public ModelBone? GetBone(string bone) => modelValue?.GetBone(bone);
+    /// <summary>The animator whose last update is not in the bones yet; written when the pose is first read.</summary>
+    internal Animator? poseWriter;
+
+    private void SettlePose()
+    {
+        var a = poseWriter;
+        if (a is null) return;
+        poseWriter = null;
+        a.WritePendingPose(this);
+    }
+
+    public ModelBone? GetBone(string bone)
+    {
+        SettlePose();
+        return modelValue?.GetBone(bone);
+    }
 
     public int FindBone(string bone) => modelValue?.FindBone(bone) ?? -1;
 
@@ -129,11 +148,16 @@ public class ModelRenderer : Renderer
         return true;
     }
 
-    public void ResetPose() => modelValue?.ResetPose();
+    public void ResetPose()
+    {
+        SettlePose();
+        modelValue?.ResetPose();
+    }
 
     /// <summary>A bone's world matrix with the current pose (muzzles, hands, heads).</summary>
     public Matrix4x4 GetBoneWorldMatrix(int boneIndex)
     {
+        SettlePose();
         var m = modelValue ?? throw new InvalidOperationException("no model");
         if ((uint)boneIndex >= (uint)m.bones.Count) throw new ArgumentOutOfRangeException(nameof(boneIndex));
         if (boneMatrices.Length < m.bones.Count) boneMatrices = new Matrix4x4[m.bones.Count];
@@ -171,6 +195,7 @@ public class ModelRenderer : Renderer
         var frustum = ViewFrustum.For(list, camera);
         // A cheap sphere first: most models off screen go before any bone is posed.
         if (frustum is not null && !frustum.Intersects(world.Translation, m.PoseReach() * AffineMath.MaxStretch(world))) return;
+        SettlePose();
         // Bones straight into world space: one product per part below instead of three.
         m.ComputeBoneMatrices(boneMatrices, world);
         if (frustum is not null && !AnyPartInside(m, frustum, world)) return;

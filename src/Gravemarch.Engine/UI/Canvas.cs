@@ -165,8 +165,20 @@ public sealed class CanvasScaler : Behaviour
             ScreenMatchMode.Shrink => MathF.Max(rw, rh),
             _ => MathF.Pow(2f, Mathf.LerpUnclamped(MathF.Log2(rw), MathF.Log2(rh), match)),
         };
-        return fit * userScale;
+        return fit * MathF.Min(userScale, maxInterfaceScale);
     }
+
+    /// <summary>
+    /// The most of <see cref="interfaceScale"/> this canvas takes: a layout that fills the whole
+    /// reference screen has no room to grow, only to shrink.
+    /// </summary>
+    public float maxInterfaceScale
+    {
+        get => maxUserScale;
+        set { maxUserScale = MathF.Max(0.01f, value); UIGeometry.Bump(); }
+    }
+
+    private float maxUserScale = float.PositiveInfinity;
 
     protected override void OnEnable() => UIGeometry.Bump();
 

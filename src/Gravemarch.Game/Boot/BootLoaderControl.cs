@@ -37,10 +37,10 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     public IBootScreens? screens;
 
     /// <summary>
-    /// Starts the tutorial for a new record and answers whether it is done. Until the game has a
-    /// tutorial there is nothing to guide, so it answers done and records that in the record:
-    /// otherwise a new player's back key (quit, pause) would never work, and the next start
-    /// would throw the record away as one that never finished the tutorial.
+    /// Starts the tutorial for a new record and answers whether it is done (the tutorial manager's,
+    /// when the boot scene has one). A run without the tutorial answers done and records that in
+    /// the record, as its last step would: otherwise the back key would never work, and the next
+    /// start would throw the record away as one that never finished the tutorial.
     /// </summary>
     public Action<bool, Action<bool>> initTutorial;
 
@@ -147,6 +147,8 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
     /// <summary>The back key, once the key router has let it through.</summary>
     public void OnBackKey()
     {
+        // While the tutorial leads, the key does nothing at all.
+        if (!isDoneTut) return;
         // A sponsored video on screen takes the back key first, like its own close button.
         if (GameHost.Current.FindSystem<Services.Ads.DesktopAdsService>() is { visible: true } video)
         {
@@ -155,7 +157,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         }
         // An item being dragged onto the field takes it next: the drag is called off.
         if (UI.Formation.ItemDeployUI.CancelActiveDrag()) return;
-        if (!isDoneTut || screens is null) return;
+        if (screens is null) return;
         // A pause opened under the loading screen would stop the load it hides behind.
         if (LoadSceneManager.instance is { isLoading: true } || GameHost.Current.scenes.isLoading) return;
         if (screens.OfferBackKey()) return;
@@ -191,8 +193,7 @@ public sealed class BootLoaderControl : ManualSingletonMono<BootLoaderControl>, 
         data.SaveDataWhenOff();
     }
 
-    // Until the tutorial exists every record counts as past it, and says so like the tutorial's
-    // last step would: saved and pushed.
+    // Without the tutorial every record counts as past it, and says so like its last step would: saved and pushed.
     private void RecordTutorialState(bool isNew, Action<bool> callback)
     {
         _ = isNew;

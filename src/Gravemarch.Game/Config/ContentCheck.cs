@@ -850,6 +850,13 @@ public static class ContentCheck
 
         public void Tutorial()
         {
+            // The tutorial looks its steps up by number, 1, 2, 3, ...: a gap ends it there.
+            for (int i = 0; i < t.configTutorial!.records.Count; i++)
+            {
+                if (t.configTutorial.records[i].id == i + 1) continue;
+                Problem($"ConfigTutorial: step {i + 1} is missing (ids must run 1, 2, 3, ... without gaps)");
+                break;
+            }
             foreach (var s in t.configTutorial!.records)
             {
                 var where = $"ConfigTutorial {s.id}";

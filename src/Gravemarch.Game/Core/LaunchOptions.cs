@@ -5,4 +5,7 @@ public static class LaunchOptions
 {
     /// <summary>Local mode: the record never goes through the cloud service.</summary>
     public static bool offline;
+
+    /// <summary>A new player is led through the tutorial; off, a new record counts as past it.</summary>
+    public static bool tutorial;
 }

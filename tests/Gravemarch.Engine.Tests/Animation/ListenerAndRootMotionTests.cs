@@ -254,6 +254,35 @@ public class ModelPoseTests
     }
 
     [Fact]
+    public void The_pose_goes_into_the_model_when_it_is_read_and_a_bone_set_after_the_update_stays()
+    {
+        new GameHost(new HostOptions { strict = true });
+        var root = new GameObject("unit");
+        var renderer = root.AddComponent<ModelRenderer>();
+        renderer.model = Figure();
+        var arm = renderer.GetBone("ArmR")!;
+        var c = new AnimatorController();
+        c.AddState("Raise", Kit.Pitch("Raise", 0f, -90f));
+        var a = root.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
+        a.Advance(0f);
+        a.Advance(0.25f);
+        a.Advance(0.25f);
+        // Nobody has read the figure yet: nothing was posed.
+        Assert.Equal(Quaternion.Identity, arm.poseRotation);
+        // Drawn: the pose of the last update.
+        renderer.Contribute(new RenderList(), null);
+        Assert.Equal(-45f, Pitch(arm.poseRotation), 1);
+
+        a.Advance(0.25f);
+        var held = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        renderer.SetBonePose("ArmR", held);
+        renderer.Contribute(new RenderList(), null);
+        Assert.Equal(held, arm.poseRotation);
+        Assert.Equal(Quaternion.Identity, renderer.GetBone("Hips")!.poseRotation);
+    }
+
+    [Fact]
     public void A_pose_target_set_by_hand_wins_over_the_model()
     {
         new GameHost(new HostOptions { strict = true });

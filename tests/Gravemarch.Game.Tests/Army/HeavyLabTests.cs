@@ -13,6 +13,8 @@ public class HeavyLabTests
     {
         PoolManager.dicPool.Clear();
         ConfigManager.instance = null;
+        // A record left by an earlier test would set the units' levels.
+        Gravemarch.Game.Data.DataAPIController.instance = null;
         GameConfig.configStage = null;
         // Earlier tests may leave a scripted table random behind; the labs roll with the host's.
         ConfigRandom.current = new GameConfigRandom();
@@ -57,7 +59,7 @@ public class HeavyLabTests
         bool stunned = false;
         for (int second = 0; second < 70; second++)
         {
-            // A stun is short: look at every frame, not only at the second.
+            // A stun can be shorter than a second: look at every frame, not once a second.
             for (int frame = 0; frame < 60; frame++)
             {
                 runner.Run(1);

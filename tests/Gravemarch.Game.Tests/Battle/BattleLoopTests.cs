@@ -23,6 +23,8 @@ internal sealed class BattleLoop : IDisposable
     private Vector2 pointer;
     private bool pressed;
 
+    public Vector2 pointerAt => pointer;
+
     public BattleLoop(Action<UserData>? record = null)
     {
         LaunchOptions.offline = true;

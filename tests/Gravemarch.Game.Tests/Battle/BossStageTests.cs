@@ -127,6 +127,8 @@ public class BossStageTests(ITestOutputHelper log)
         {
             MissionControl.screens = screens;
             GameConfig.configStage = null;
+            // Its strong army must not set the levels of units in the tests after it.
+            DataAPIController.instance = null;
         }
     }
 

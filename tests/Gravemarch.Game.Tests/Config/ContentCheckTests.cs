@@ -58,6 +58,7 @@ public class ContentCheckTests
     [InlineData("ConfigAchievement", "\tB001\t5", "\tB002\t5", "ConfigAchievement ACH_002: enemy_id \"B002\"")]
     [InlineData("ConfigAchievement", "1:DOLLAR:20", "1:GOLD:20", "ConfigAchievement ACH_002: reward_list names DOLLAR \"GOLD\"")]
     [InlineData("ConfigChest", "MAT_001:MAT_002", "MAT_001:MAT_X", "ConfigChest 2: resouce_id_list names Material \"MAT_X\"")]
+    [InlineData("ConfigTutorial", "2\t1\tCanvas", "3\t1\tCanvas", "ConfigTutorial: step 2 is missing")]
     [InlineData("ConfigChest", "ITEM_001:ITEM_011", "", "ConfigChest 3: resouce_id_list is empty")]
     [InlineData("ConfigChest", "4\t3\t1\t\t5\t10\t20\t50\n5\t3\t", "4\t4\t1\t\t5\t10\t20\t50\n5\t4\t", "ConfigChest: chest \"3\" has no rows")]
     [InlineData("ConfigChest", "5\t10\t20\t50\n5\t3\t4\tARMY_001\t1\t1\t1\t50", "5\t10\t20\t0\n5\t3\t4\tARMY_001\t1\t1\t1\t0", "ConfigChest: group \"3\" has no weight")]

@@ -29,6 +29,8 @@ public sealed class HubControl : ManualSingletonMono<HubControl>
             canvas.transform.SetParent(transform, false);
             // The bars never take the pointer.
             if (canvas.GetComponent<GraphicRaycaster>() is { } ray) ray.enabled = false;
+            // Bars sit over the units; they keep their size at any interface scale.
+            if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.maxInterfaceScale = 1f;
             var layer = EngineUI.CreateUIObject("HubLayer", canvas.transform).AsRect();
             layer.Stretch();
             // Layer points then run from the screen's lower-left corner, like screen points.

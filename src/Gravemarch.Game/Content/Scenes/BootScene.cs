@@ -108,6 +108,12 @@ public static class BootScene
         boot.showStatus = s => status.text = s;
         var ui = screens ?? BootScreens.Create(t);
         boot.screens = ui;
+        if (LaunchOptions.tutorial)
+        {
+            Templates.Tutorial.TutorialTemplates.Register();
+            var tutorial = Templates.Tutorial.TutorialTemplates.CreateManager(t);
+            boot.initTutorial = tutorial.InitToturial;
+        }
         services.showSigninErrorDialog = ui.ShowSigninError;
 
         // The interface glyphs need no table: the library starts with them, so the first screens have them.

@@ -80,6 +80,8 @@ public static class BufferBase
         var root = new GameObject("BufferTacticalControl");
         var labels = EUI.CreateCanvas(LabelCanvasName, -10);
         labels.GetComponent<GraphicRaycaster>()!.enabled = false;
+        // Labels over the units keep their size; larger they would cover each other.
+        labels.GetComponent<CanvasScaler>()!.maxInterfaceScale = 1f;
         EngineObject.DontDestroyOnLoad(labels.gameObject);
         var logic = new GameObject("LogicBuffer");
         logic.transform.SetParent(root.transform, false);

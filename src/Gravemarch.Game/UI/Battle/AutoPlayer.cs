@@ -98,6 +98,11 @@ public sealed class AutoPlayer : Behaviour
         if (busy) return;
         var m = DialogManager.instance;
         if (m is null) return;
+        if (Tutorial.TutorialManager.instance is { isRunning: true } tutorial)
+        {
+            FollowTutorial(m, tutorial);
+            return;
+        }
         if (Open<BattleReadyDialog>(m, DialogIndex.BattleReadyDialog) is { } ready)
         {
             Ready(ready);
@@ -120,6 +125,42 @@ public sealed class AutoPlayer : Behaviour
         }
         dialogKey = null;
         if (m.numberDialogShow == 0) DragItem();
+    }
+
+    /// <summary>
+    /// While the tutorial leads, the player does what it shows: confirms its messages, taps each
+    /// highlight where it is drawn (the tap reaches the control under it) and drags the item it
+    /// points at onto the road. Prize wheels are spun as in any battle.
+    /// </summary>
+    private void FollowTutorial(DialogManager m, Tutorial.TutorialManager tutorial)
+    {
+        if (Open<GetItemSupportDialog>(m, DialogIndex.GetItemSupportDialog) is { } wheel)
+        {
+            Wheel(wheel);
+            return;
+        }
+        if (tutorial.currentRecord is not { } step) return;
+        switch (tutorial.currentStep)
+        {
+            case Tutorial.TutorialMessageStep { isShowing: true } message:
+                if (Waited(step, readSeconds)) Click(message.btnConfirm);
+                break;
+            case Tutorial.TutorialHighlightStep { isShowing: true } highlight when Waited(step, readSeconds):
+                if (highlight.markHold is not { } hole) break;
+                if (!highlight.isDragTarget)
+                {
+                    Click(hole);
+                    break;
+                }
+                if (Time.time - lastDrag < 1f || Camera.main is not { } cam) break;
+                var near = Gravemarch.Game.Battle.MissionControl.instance?.enemies.Where(e => e.IsAlive() && e.isAlive).OrderBy(e => e.transform.position.X).FirstOrDefault();
+                var s = cam.WorldToScreenPoint(new Vector3(9f, 0f, near?.transform.position.Z ?? 0f));
+                if (s.Z <= 0f) break;
+                lastDrag = Time.time;
+                drags++;
+                Drag(hole.screenRect.center, new Vector2(s.X, s.Y));
+                break;
+        }
     }
 
     private BattleReadyDialog? chosenIn;

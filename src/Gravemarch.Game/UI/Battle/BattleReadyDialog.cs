@@ -75,6 +75,7 @@ public sealed class BattleReadyItemChose : Behaviour
     {
         this.parent = parent;
         this.objectData = objectData;
+        gameObject.name = objectData.id;
         config = BattleReadyDialog.Items?.GetRecordByKey(objectData.id);
         if (nameLB is not null) nameLB.text = (config?.item_name ?? objectData.id) + "  x" + objectData.number.ToString(CultureInfo.InvariantCulture);
         if (icon is not null) icon.sprite = UITheme.Icon(objectData.id);
@@ -186,8 +187,12 @@ public sealed class BattleReadyDialog : BaseDialog
         }
     }
 
+    /// <summary>
+    /// What a slot may be given. The canister is kept out of the random picks during the tutorial
+    /// only so that the tutorial can have the player choose it here.
+    /// </summary>
     public List<ResourceObjectData> ChoiceList(ResourceObjectData? slotItem) =>
-        Candidates().Where(c => !ingameViewParam.items.Any(i => i.id == c.id) && c.id != slotItem?.id).ToList();
+        (DataAPIController.instance?.GetAllItemIngameSelect() ?? new List<ResourceObjectData>()).Where(c => !ingameViewParam.items.Any(i => i.id == c.id) && c.id != slotItem?.id).ToList();
 
     public void OnBattleReadyItemChose(ResourceObjectData itemData)
     {

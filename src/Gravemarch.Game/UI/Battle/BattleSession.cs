@@ -176,7 +176,9 @@ public sealed class BattleDirector : Behaviour
         if (r is not null && r.recorded)
         {
             bool home = ViewManager.instance is not { } views || views.currentViewIndex == ViewIndex.HomeView;
-            if (SceneManager.GetActiveScene().name == GameConfig.BufferSceneName && LoadSceneManager.instance?.isLoading != true && home)
+            // A battle the tutorial leads ends the run only once the tutorial is over too.
+            bool led = Tutorial.TutorialManager.instance is { isRunning: true };
+            if (SceneManager.GetActiveScene().name == GameConfig.BufferSceneName && LoadSceneManager.instance?.isLoading != true && home && !led)
             {
                 done = true;
                 if (quitWhenDone) Application.Quit();

@@ -79,10 +79,8 @@ public sealed class IngameView : BaseView, IMissionView
     public int numberMAxEnemy;
     public Text? waveLB, killText, goldText, dollarText;
     public WaveBanner? newWave, finalwave;
-    public GameObject? tip;
     /// <summary>The coming wave group, in the corner beside the tray.</summary>
     public WavePreviewPanel? wavePreview;
-    public Text? tipName, tipInfo;
 
     private int speed_ = 1;
 
@@ -133,7 +131,6 @@ public sealed class IngameView : BaseView, IMissionView
             chip.stat = 0;
             chip.gameObject.SetActive(false);
         }
-        ShowTip(null, null);
         foreach (var b in lsItemDrag)
         {
             b.ResetData();
@@ -269,7 +266,6 @@ public sealed class IngameView : BaseView, IMissionView
     public void UpdateItemDeploy(ItemDeployUI item)
     {
         if (Time.timeScale > 0f) Time.timeScale = SpeedGame;
-        ShowTip(null, null);
         parentItem?.gameObject.SetActive(lsItemDrag.Any(b => b.gameObject.activeSelf));
     }
 
@@ -322,23 +318,6 @@ public sealed class IngameView : BaseView, IMissionView
         Time.timeScale = SpeedGame;
     }
 
-    /// <summary>The hover tip of a drag button: the item's name and what it does; null hides it.</summary>
-    public void ShowTip(ItemDeployUI? button, ConfigItemRecord? cf)
-    {
-        if (tip is null) return;
-        if (button is null || cf is null)
-        {
-            tip.SetActive(false);
-            return;
-        }
-        if (tipName is not null) tipName.text = cf.item_name;
-        if (tipInfo is not null) tipInfo.text = cf.description;
-        if (tip.transform is RectTransform rt && button.transform is RectTransform b && rt.parent is RectTransform p
-            && p.ScreenPointToLocal(b.screenRect.center + new Vector2(0f, b.screenRect.height * 0.5f + 12f), out var local))
-            rt.anchoredPosition = local;
-        tip.SetActive(true);
-    }
-
     /// <summary>The wheels stop the game and hand it back at normal speed; the label follows.</summary>
     private void OnShowItem(GetItemSupportDialogParam _) => SpeedGame = 1;
 
@@ -347,7 +326,6 @@ public sealed class IngameView : BaseView, IMissionView
         // The end plays out at normal speed.
         if (fast && Time.timeScale > 0f) Time.timeScale = 1f;
         SpeedGame = 1;
-        ShowTip(null, null);
         wavePreview?.Show(null);
     }
 

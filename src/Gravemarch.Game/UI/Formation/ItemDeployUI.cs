@@ -14,8 +14,7 @@ namespace Gravemarch.Game.UI.Formation;
 /// is created where it is let go. While dragging the game runs at half speed and a marker shows
 /// the item's footprint. One placement per button; only items from the stock use one up.
 /// </summary>
-public sealed class ItemDeployUI : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler,
-    IPointerEnterHandler, IPointerExitHandler
+public sealed class ItemDeployUI : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
 {
     public const float DragTimeScale = 0.5f;
     public const float RayLength = 100f;
@@ -83,6 +82,8 @@ public sealed class ItemDeployUI : Behaviour, IPointerDownHandler, IBeginDragHan
         this.ingameView = ingameView;
         ItemUseOne = isItemAds;
         lockObject?.SetActive(false);
+        // Named after its item, so the tutorial can point at the canister's button by path.
+        gameObject.name = objectData.id;
         this.objectData = objectData.Clone();
         itemDeployDetect = SceneConfig.instance?.ItemDeployDetect;
         config = MissionControl.TablesOrNull?.configItem?.GetRecordByKey(objectData.id);
@@ -259,14 +260,6 @@ public sealed class ItemDeployUI : Behaviour, IPointerDownHandler, IBeginDragHan
     /// <summary>Every placement from a drag button (reports and autoplay follow it).</summary>
     public static event Action<ItemDeployUI, Vector3>? Placed;
 
-    // ---------------------------------------------------------------- hover: name and effect
-
-    public void OnPointerEnter(PointerEventData eventData)
-    {
-        if (config is not null) ingameView?.ShowTip(this, config);
-    }
-
-    public void OnPointerExit(PointerEventData eventData) => ingameView?.ShowTip(this, null);
 
     protected override void Update()
     {

@@ -19,6 +19,8 @@ public static class InterfaceRoot
     public static (ViewManager views, DialogManager dialogs) Create(ViewIndex initView = ViewIndex.EmptyView)
     {
         var viewCanvas = EUI.CreateCanvas(ViewCanvasName, ViewSortOrder);
+        // The views fill the screen edge to edge; a larger interface grows the dialogs and tips instead.
+        viewCanvas.GetComponent<CanvasScaler>()!.maxInterfaceScale = 1f;
         var views = viewCanvas.gameObject.AddComponent<ViewManager>();
         views.anchorView = viewCanvas.transform;
         views.initViewIndex = initView;
@@ -33,6 +35,7 @@ public static class InterfaceRoot
         scale.canvasScalers = [viewCanvas.GetComponent<CanvasScaler>()!, dialogCanvas.GetComponent<CanvasScaler>()!];
         scale.Apply(Screen.width, Screen.height);
 
+        TooltipLayer.Create();
         EngineObject.DontDestroyOnLoad(viewCanvas.gameObject);
         EngineObject.DontDestroyOnLoad(dialogCanvas.gameObject);
         return (views, dialogs);

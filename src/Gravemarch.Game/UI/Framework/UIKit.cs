@@ -277,6 +277,12 @@ public static class UIKit
             plus = Button("btnAdd", bg.transform, "+", ButtonStyle.Success, new Vector2(UITheme.PillHeight - 6f, UITheme.PillHeight - 6f), fontSize: 28);
             plus.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-3f, 0f), new Vector2(UITheme.PillHeight - 6f, UITheme.PillHeight - 6f), new Vector2(1f, 0.5f));
         }
+        // Counters that explain themselves take the pointer, so the hover finds them.
+        if (TooltipTexts.Pills.TryGetValue(name, out var tip))
+        {
+            bg.raycastTarget = true;
+            TooltipText.On(bg, tip.title, tip.body);
+        }
         return new CounterPill { root = rt, icon = icon, value = text, plus = plus };
     }
 

@@ -113,6 +113,9 @@ public sealed class ArmyDialog : BaseDialog
 
     public void OnClose() => HomeScreens.CloseToHome(this);
 
+    /// <summary>To the formation, once this screen has gone.</summary>
+    public void OnEquipArmy() => Close(() => DialogManager.instance?.ShowDialog(DialogIndex.FormationDialog));
+
     public override void OnBackAndroid() => OnClose();
 
     public void OnUpgrade()

@@ -205,9 +205,12 @@ public sealed class MiniMapChapterUI : ManualSingletonMono<MiniMapChapterUI>
 }
 
 /// <summary>A stage marker over the 3D map.</summary>
-public sealed class MiniMapStageUI : Behaviour
+public sealed class MiniMapStageUI : Behaviour, ITooltipSource
 {
     public ConfigStageRecord? cf;
+    private Tip? tip;
+
+    public Tip? Tooltip() => tip;
     public RectTransform? rectTrans;
     public Text? number;
     public Image? imageStage;
@@ -227,6 +230,10 @@ public sealed class MiniMapStageUI : Behaviour
         if (btnPlay is not null) btnPlay.interactable = playable;
         bool boss = stage.image.Length > 0;
         bool isCurrent = current?.stage_id == stage.stage_id;
+        string what = !playable ? "Locked: win the stages before it first."
+            : data is { star: > 0 } won ? $"Won with {won.star} of 3 stars. Click to fight it again."
+            : "Click to fight it.";
+        tip = new Tip("Stage " + stage.stage_id[2..].TrimStart('0'), boss ? what + "\nA boss waits here." : what);
         bossObject?.SetActive(boss);
         currentHilight?.SetActive(!boss && isCurrent);
         normal?.SetActive(!boss && !isCurrent);

@@ -32,9 +32,13 @@ public sealed class ItemControl : Behaviour
 
     public Action<ItemInitData>? OnInitSetup;
 
+    /// <summary>The item this is, once set up (hover tips read it).</summary>
+    public ConfigItemRecord? cfItem { get; private set; }
+
     public void Setup(ItemInitData itemInitData)
     {
         ArgumentNullException.ThrowIfNull(itemInitData);
+        cfItem = itemInitData.cfItem;
         OnInitSetup?.Invoke(itemInitData);
     }
 

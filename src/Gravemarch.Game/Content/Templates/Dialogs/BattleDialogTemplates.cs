@@ -127,7 +127,7 @@ public static class BattleDialogTemplates
         d.btnQuit.onClick.AddListener(d.OnAskQuit);
 
         // The question over the whole panel; its card takes the pointer so nothing below is hit.
-        var ask = UIKit.Card("ConfirmQuit", s.panel, UITheme.CardStrong);
+        var ask = UIKit.Panel("ConfirmQuit", s.panel);
         ask.rectTransform.Stretch();
         var question = UIKit.Label("Question", ask.transform, "Abandon this battle?\nNothing from it is kept.", TextStyle.Heading, TextAnchor.MiddleCenter);
         question.horizontalOverflow = HorizontalWrapMode.Wrap;

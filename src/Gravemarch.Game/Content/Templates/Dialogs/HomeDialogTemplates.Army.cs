@@ -35,6 +35,7 @@ public static partial class HomeDialogTemplates
         var deck = CardAt("deck_Object", body, 0f, 0f, LeftW, BodyH);
         d.deck_Object = deck.gameObject;
         Caption(deck.transform, "Caption", "ON THE WALLS", 16f, 8f, 300f);
+        ButtonAt("btnFormation", deck.transform, "FORMATION", ButtonStyle.Info, LeftW - 164f, 6f, 150f, 34f, d.OnEquipArmy, fontSize: 16);
         float y = 40f;
         foreach (var (wall, label, slots) in DeckWalls)
         {

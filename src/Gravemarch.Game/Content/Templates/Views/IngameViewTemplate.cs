@@ -42,7 +42,6 @@ public static class IngameViewTemplate
         Tray(view, root);
         view.wavePreview = WavePreviewTemplate.Build(root);
         Loot(view, root);
-        Tip(view, root);
 
         // Until the opening camera move ends nothing of the view takes the pointer.
         var cover = EUI.CreateImage("lockObject", root, new Color(0f, 0f, 0f, 0f));
@@ -259,22 +258,5 @@ public static class IngameViewTemplate
         a.numberLB.outlineWidth = 2f;
         a.numberLB.outlineColor = new Color(0f, 0f, 0f, 0.85f);
         return a;
-    }
-
-    private static void Tip(IngameView view, RectTransform root)
-    {
-        var tip = UIKit.Sliced("Tip", root, UITheme.PanelSprite, new Color(0.05f, 0.06f, 0.08f, 0.92f));
-        tip.raycastTarget = false;
-        var rt = tip.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.sizeDelta = new Vector2(340f, 92f);
-        view.tipName = UIKit.Label("Name", tip.transform, "", TextStyle.Heading, TextAnchor.UpperLeft, UITheme.TextAccent);
-        view.tipName.rectTransform.Fill(14f, 52f, 14f, 8f);
-        view.tipInfo = UIKit.Label("Info", tip.transform, "", TextStyle.Small, TextAnchor.UpperLeft, UITheme.TextBody);
-        view.tipInfo.rectTransform.Fill(14f, 8f, 14f, 40f);
-        view.tipInfo.horizontalOverflow = HorizontalWrapMode.Wrap;
-        view.tip = tip.gameObject;
-        tip.gameObject.SetActive(false);
     }
 }
