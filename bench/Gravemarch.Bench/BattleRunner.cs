@@ -188,10 +188,11 @@ public static class BattleRunner
         var host = new GameHost(new HostOptions { seed = 11 });
         var runner = new HeadlessRunner(host, 1f / 60f);
         Gravemarch.Game.Content.Scenes.GameScenes.RegisterAll();
-        Gravemarch.Game.Content.Scenes.HordeScene.count = enemies;
-        host.scenes.LoadAsync(Gravemarch.Game.Content.Scenes.HordeScene.Name);
+        Gravemarch.Showcase.ShowcaseScenes.RegisterAll();
+        Gravemarch.Showcase.HordeScene.count = enemies;
+        host.scenes.LoadAsync(Gravemarch.Showcase.HordeScene.Name);
         runner.Run(warmupSteps);
-        var director = EngineObject.FindObjectOfType<Gravemarch.Game.Content.Scenes.HordeDirector>()
+        var director = EngineObject.FindObjectOfType<Gravemarch.Showcase.HordeDirector>()
             ?? throw new InvalidOperationException("the horde field did not start");
         GC.Collect();
         if (listener is not null) listener.on = true;

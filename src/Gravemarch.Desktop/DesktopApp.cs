@@ -99,7 +99,7 @@ public static class DesktopApp
         // Set before the boot scene makes the client.
         Gravemarch.Game.Online.HttpManager.UseHandlerForTests(recording?.network.Recorder() ?? replay?.network.Player());
         RegisterContent();
-        if (options.horde is { } horde) Gravemarch.Game.Content.Scenes.HordeScene.count = horde;
+        if (options.horde is { } horde) Gravemarch.Showcase.HordeScene.count = horde;
         BattleOptions.Install(options);
         TutorialOptions.Install(options);
         using var cloud = CloudLink.Start(options, error, replaying: replay is not null);
@@ -184,7 +184,11 @@ public static class DesktopApp
         return Directory.Exists(Path.Combine(beside, "Config")) ? beside : ResourceRegistry.FindAssetsRoot();
     }
 
-    private static void RegisterContent() => GameScenes.RegisterAll();
+    private static void RegisterContent()
+    {
+        GameScenes.RegisterAll();
+        Gravemarch.Showcase.ShowcaseScenes.RegisterAll();
+    }
 
     /// <summary>Longest wait at exit for the quit push to be answered.</summary>
     public const float QuitPushWaitSeconds = 5f;

@@ -119,7 +119,7 @@ internal sealed class DesktopWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         // The horde measures drawing, so its frames are not held to the cap.
-        var frameTimes = options.scene == Gravemarch.Game.Content.Scenes.HordeScene.Name ? new FrameTimes() : null;
+        var frameTimes = options.scene == Gravemarch.Showcase.HordeScene.Name ? new FrameTimes() : null;
         Raylib.SetTargetFPS(frameTimes is null ? Application.targetFrameRate : 0);
 
         using var textures = new GpuTextures();

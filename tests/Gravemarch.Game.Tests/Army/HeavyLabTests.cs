@@ -3,6 +3,7 @@ using Gravemarch.Game.Content.Scenes;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Units.Enemy;
+using Gravemarch.Showcase;
 
 namespace Gravemarch.Game.Tests.Army;
 
@@ -15,8 +16,11 @@ public class HeavyLabTests
         // A record left by an earlier test would set the units' levels.
         Gravemarch.Game.Data.DataAPIController.instance = null;
         GameConfig.configStage = null;
+        // Earlier tests may leave a scripted table random behind; the labs roll with the host's.
+        ConfigRandom.current = new GameConfigRandom();
         var host = new GameHost(new HostOptions { strict = true, seed = 5 });
         GameScenes.RegisterAll();
+        ShowcaseScenes.RegisterAll();
         var runner = new HeadlessRunner(host, render: false);
         Assert.True(runner.LoadScene(scene));
         return (host, runner);

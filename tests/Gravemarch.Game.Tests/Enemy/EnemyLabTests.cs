@@ -5,6 +5,7 @@ using Gravemarch.Game.Content.Templates.Enemies;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Units.Enemy;
 using Gravemarch.Game.Clips;
+using Gravemarch.Showcase;
 
 namespace Gravemarch.Game.Tests.Enemy;
 

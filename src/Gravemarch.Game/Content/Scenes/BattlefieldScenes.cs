@@ -190,7 +190,7 @@ public static class BattlefieldScenes
         new GameObject("InputManager").AddComponent<InputManager>();
     }
 
-    internal static NavMeshSurface Ground(BattlefieldLook look)
+    public static NavMeshSurface Ground(BattlefieldLook look)
     {
         // Walkable ground on the item-deploy layer: items are dropped on it.
         var ground = Primitives.Box("Ground", new Vector3(80f, 0.4f, 15f), look.ground, null, new Vector3(10f, -0.2f, 0f));
@@ -243,7 +243,7 @@ public static class BattlefieldScenes
         return (goal.transform, t);
     }
 
-    internal static List<WallControlIngame> Walls(BattlefieldLook look)
+    public static List<WallControlIngame> Walls(BattlefieldLook look)
     {
         var walls = new List<WallControlIngame>();
 

@@ -5,7 +5,7 @@ using Gravemarch.Game.Content.Templates.Enemies;
 using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Units.Enemy;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>The ground, lanes, goal and walkable surface the weapon and boss labs share.</summary>
 internal static class LabGround

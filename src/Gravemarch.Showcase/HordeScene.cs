@@ -2,8 +2,9 @@ using Gravemarch.Game.Battle.Hub;
 using Gravemarch.Game.Cameras;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Units.Enemy;
+using Gravemarch.Game.Content.Scenes;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>
 /// A stress field for drawing and stepping a big fight: a crowd of zombies marching on the

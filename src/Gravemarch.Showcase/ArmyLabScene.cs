@@ -8,7 +8,7 @@ using Gravemarch.Game.Data;
 using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Units.Enemy;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>
 /// A test field for army units: a wall of gunners of every soldier kind and a raised platform of

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gravemarch.Game.Content.Models;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>
 /// A small lane battlefield that exercises every kind of draw: lit primitives on posed bones,

@@ -10,7 +10,7 @@ using Gravemarch.Game.UI.Framework;
 using Gravemarch.Game.UI.Home;
 using EUI = Gravemarch.Engine.UI.UI;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>
 /// A place to look at the interface: every kind of piece on one screen, then each common dialog

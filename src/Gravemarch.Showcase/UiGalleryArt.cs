@@ -1,7 +1,7 @@
 using Gravemarch.Engine.UI;
 using Gravemarch.Game.UI.Framework;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>The gallery's own pictures, painted once per run.</summary>
 internal static class UiGalleryArt

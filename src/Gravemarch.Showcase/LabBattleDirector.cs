@@ -5,7 +5,7 @@ using Gravemarch.Game.Data;
 using Gravemarch.Game.Units.Army;
 using Gravemarch.Game.Units.Enemy;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>
 /// The battle's conductor as far as a lab field needs one: it loads the tables units and enemies

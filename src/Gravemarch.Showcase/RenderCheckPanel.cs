@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>
 /// The check scene's interface, drawn straight into the render list: a translucent panel with

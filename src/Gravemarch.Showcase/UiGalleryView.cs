@@ -3,8 +3,9 @@ using Gravemarch.Engine.UI;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.UI.Framework;
 using EUI = Gravemarch.Engine.UI.UI;
+using Icons = Gravemarch.Game.Content.Icons;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>What the tour reaches into on the gallery screen.</summary>
 internal sealed class UiGalleryRefs

@@ -6,7 +6,7 @@ using Gravemarch.Game.Content.Templates.Items;
 using Gravemarch.Game.Units.Enemy;
 using Gravemarch.Game.Units.Items;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>
 /// A test field for items: every few seconds the field is cleared and the next item kind is put

@@ -6,7 +6,7 @@ using Gravemarch.Game.Content.Templates.Enemies;
 using Gravemarch.Game.Core;
 using Gravemarch.Game.Units.Enemy;
 
-namespace Gravemarch.Game.Content.Scenes;
+namespace Gravemarch.Showcase;
 
 /// <summary>
 /// A test battlefield for enemies: four lanes, spawn points at the far end and two in mid-field,
