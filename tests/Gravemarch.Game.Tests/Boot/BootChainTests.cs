@@ -56,17 +56,6 @@ public class DailyLoginCounterTests : IDisposable
 /// <summary>The chain from "Boot" to the home view, the back key, focus and the loading screen.</summary>
 public class BootChainTests
 {
-    private static void PressBack(GameHost host)
-    {
-        var input = host.GetSystem<InputSystem>();
-        var down = new InputState();
-        down.keys.Add(KeyCode.Escape);
-        input.Feed(down);
-        host.Tick(0.02f);
-        input.Feed(new InputState());
-        host.Tick(0.02f);
-    }
-
     [Fact]
     public void Boots_through_tables_record_and_loading_screen_to_the_home_view_in_the_base_scene()
     {
@@ -130,22 +119,22 @@ public class BootChainTests
 
         // While a tutorial runs, the key does nothing at all.
         h.boot.isDoneTut = false;
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.Equal(0, s.Count("OfferBackKey"));
 
         h.boot.isDoneTut = true;
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.Equal(1, s.Count("QuitDialog"));
 
         // An open dialog takes the key first.
         s.dialogsTakeBackKey = true;
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.Equal(1, s.Count("QuitDialog"));
         s.dialogsTakeBackKey = false;
 
         SceneManager.LoadSceneAsync("ST_Test");
         h.host.Run(3);
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.Equal(1, s.Count("PauseDialog"));
 
     }
@@ -160,18 +149,18 @@ public class BootChainTests
         bool inStage = false;
         LoadSceneManager.instance!.LoadScence("ST_Test", () => inStage = true, true);
         h.host.Tick(0.02f);
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.Equal((0, 0), (s.Count("QuitDialog"), s.Count("PauseDialog")));
         Assert.True(h.Until(() => inStage, 10f));
 
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.Equal(1, s.Count("PauseDialog"));
 
         // The battle is over: its end dialog is on the way, nothing is left to pause.
         var mission = new GameObject("MissionControl").AddComponent<Gravemarch.Game.Battle.MissionControl>();
         mission.gameObject.SetActive(false);
         mission.isEndMission = true;
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.Equal(1, s.Count("PauseDialog"));
     }
 
@@ -203,7 +192,7 @@ public class BootChainTests
         h.Start();
         h.BootUntil("ConnectionErrorDialog");
         h.boot.isDoneTut = true;
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.Equal("Boot", h.activeScene);
         Assert.Equal(1, h.screens.Count("OfferBackKey"));
         Assert.Equal(0, h.screens.Count("QuitDialog"));

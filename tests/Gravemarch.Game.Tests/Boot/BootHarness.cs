@@ -102,6 +102,18 @@ internal sealed class ScriptedScreens : IBootScreens
 /// </summary>
 internal sealed class BootHarness : IDisposable
 {
+    /// <summary>One press and release of the back key, a frame each.</summary>
+    public static void PressBack(GameHost host)
+    {
+        var input = host.GetSystem<InputSystem>();
+        var down = new InputState();
+        down.keys.Add(KeyCode.Escape);
+        input.Feed(down);
+        host.Tick(0.02f);
+        input.Feed(new InputState());
+        host.Tick(0.02f);
+    }
+
     public const string DeviceId = "0123456789abcdef0123456789abcdef";
     public const string FallbackUuid = "QD_0_" + DeviceId;
     /// <summary>An address on which nothing listens.</summary>

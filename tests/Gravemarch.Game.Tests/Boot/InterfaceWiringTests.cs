@@ -8,17 +8,6 @@ namespace Gravemarch.Game.Tests.Boot;
 /// <summary>The start-up with the boot scene's own view and dialog managers.</summary>
 public class InterfaceWiringTests
 {
-    private static void PressBack(GameHost host)
-    {
-        var input = host.GetSystem<InputSystem>();
-        var down = new InputState();
-        down.keys.Add(KeyCode.Escape);
-        input.Feed(down);
-        host.Tick(0.02f);
-        input.Feed(new InputState());
-        host.Tick(0.02f);
-    }
-
     private static void Press(GameHost host, KeyCode key)
     {
         var input = host.GetSystem<InputSystem>();
@@ -43,17 +32,17 @@ public class InterfaceWiringTests
         Assert.True(h.boot.isDoneTut);
 
         Assert.Equal(0, DialogManager.instance!.numberDialogShow);
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.True(h.Until(() => DialogManager.instance!.GetCurrentDialog(DialogIndex.QuitDialog, out var d) && d!.isActive, 3f));
         Assert.Equal(["QuitDialog"], h.boot.screens!.openDialogs);
         var platform = Assert.IsType<TestPlatformServices>(Platform.services);
         int before = platform.quitCount;
         // A second press is the player changing their mind, not a hurried yes.
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.True(h.Until(() => !DialogManager.instance!.GetCurrentDialog(DialogIndex.QuitDialog, out _), 3f));
         Assert.Equal(before, platform.quitCount);
 
-        PressBack(h.host);
+        BootHarness.PressBack(h.host);
         Assert.True(h.Until(() => DialogManager.instance!.GetCurrentDialog(DialogIndex.QuitDialog, out var d) && d!.isActive, 3f));
         Press(h.host, KeyCode.Return);
         Assert.True(h.Until(() => platform.quitCount > before, 3f));

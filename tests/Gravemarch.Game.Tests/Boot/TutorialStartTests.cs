@@ -8,17 +8,6 @@ public class TutorialStartTests
 {
     private const string DeviceUuid = "QD_0_device";
 
-    private static void PressBack(GameHost host)
-    {
-        var input = host.GetSystem<InputSystem>();
-        var down = new InputState();
-        down.keys.Add(KeyCode.Escape);
-        input.Feed(down);
-        host.Tick(0.02f);
-        input.Feed(new InputState());
-        host.Tick(0.02f);
-    }
-
     [Fact]
     public void A_record_left_mid_tutorial_starts_over_with_a_new_record_from_step_one_and_the_back_key_does_nothing_meanwhile()
     {
@@ -39,7 +28,7 @@ public class TutorialStartTests
             var record = h.data.dataModel.userData!;
             Assert.Equal((h.data.Tables.configDefault!.gold, false), (record.gold, record.doneTut));
 
-            PressBack(h.host);
+            BootHarness.PressBack(h.host);
             Assert.Equal(0, h.screens.Count("OfferBackKey"));
             Assert.Equal(0, h.screens.Count("QuitDialog"));
             Assert.True(tutorial.isRunning);
