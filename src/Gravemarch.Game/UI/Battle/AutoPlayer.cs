@@ -205,8 +205,6 @@ public sealed class AutoPlayer : Behaviour
     private void DragItem()
     {
         var views = ViewManager.instance;
-        if (Time.frameCount % 60 == 0 && views?.GetView(ViewIndex.IngameView) is IngameView vv)
-            Debug.Log($"AUTO locked={vv.isLocked} mission={vv.mission is not null} end={vv.mission?.isEndMission} enemies={vv.mission?.enemies.Count} buttons={vv.lsItemDrag.Count(b => b.gameObject.activeInHierarchy && b.config is not null)} t={Time.time - lastDrag} cur={ItemDeployUI.current is not null} x={string.Join(",", vv.mission?.enemies.Select(e => e.transform.position.X.ToString("0")) ?? [])}");
         if (views is null || views.GetView(ViewIndex.IngameView) is not IngameView view || view.isLocked || view.mission is not { isEndMission: false } mission)
             return;
         if (Time.time - lastDrag < dragEvery || ItemDeployUI.current is not null) return;
